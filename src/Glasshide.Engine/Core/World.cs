@@ -1,0 +1,448 @@
+using System.Numerics;
+using System.Reflection;
+using Glasshide.Engine.Animation;
+using Glasshide.Engine.Audio;
+using Glasshide.Engine.Data;
+using Glasshide.Engine.Input;
+using Glasshide.Engine.Physics;
+using Glasshide.Engine.Platform;
+using Glasshide.Engine.Rendering;
+using Glasshide.Engine.Settings;
+using Glasshide.Engine.UI;
+
+namespace Glasshide.Engine.Core;
+
+/// <summary>
+/// One running scene world: its objects, its services and the frame loop. The same loop runs in the window and
+/// headless; a host hands it one input sample per frame.
+/// </summary>
+/// <remarks>
+/// One frame: input → time → start calls → physics steps (physics ticks, world step, entries) → frame ticks →
+/// due timed calls, then routines → animation → late ticks → drawing (cameras, canvas, GUI pass, overlays) →
+/// end-of-frame routines, deferred destroys, a requested scene load.
+/// </remarks>
+public sealed class World : IDisposable
+{
+    private readonly List<SceneObject> roots = new();
+    private double physicsAccumulator;
+    private string? pendingScene;
+    private bool quitRequested;
+    private bool quitHooksRan;
+
+    public World(WorldOptions? options = null)
+    {
+        options ??= new WorldOptions();
+        Log = options.Log ?? new Log();
+        Guard = new FailureGuard(Log);
+        Random = new GameRandom(options.Seed ?? (ulong)DateTime.UtcNow.Ticks);
+        Settings = options.Settings ?? new MemorySettingsStore();
+        Graphics = options.Graphics ?? NullGraphicsDevice.Instance;
+        AudioSink = options.AudioSink ?? new SilentAudioSink();
+        Lifecycle = new Lifecycle(this);
+        TimedCalls = new TimedCalls(this);
+        Routines = new Routines(this);
+        Screen.SetWindowSize(options.WindowWidth, options.WindowHeight);
+        var assemblies = new List<Assembly> { typeof(World).Assembly };
+        foreach (var a in options.ComponentAssemblies)
+        {
+            if (!assemblies.Contains(a)) assemblies.Add(a);
+        }
+        Content = new ContentLibrary(this, options.ContentRoot, assemblies);
+        Physics = new PhysicsWorld(this);
+        Animation = new AnimationSystem(this);
+        Audio = new AudioMixer(this);
+        Ui = new UiSystem(this);
+        Gui = new Gui(this);
+        Platform = new PlatformServices(this);
+    }
+
+    public Clock Clock { get; } = new();
+
+    public InputState Input { get; } = new();
+
+    public Screen Screen { get; } = new();
+
+    public GameRandom Random { get; }
+
+    public Log Log { get; }
+
+    public FailureGuard Guard { get; }
+
+    public ISettingsStore Settings { get; }
+
+    public TimedCalls TimedCalls { get; }
+
+    public Routines Routines { get; }
+
+    public ContentLibrary Content { get; }
+
+    public PhysicsWorld Physics { get; }
+
+    public AnimationSystem Animation { get; }
+
+    public AudioMixer Audio { get; }
+
+    public IAudioSink AudioSink { get; }
+
+    public IGraphicsDevice Graphics { get; }
+
+    public UiSystem Ui { get; }
+
+    public Gui Gui { get; }
+
+    public PlatformServices Platform { get; }
+
+    internal Lifecycle Lifecycle { get; }
+
+    /// <summary>Name of the scene loaded last ("" before any).</summary>
+    public string SceneName { get; private set; } = "";
+
+    /// <summary>True once quitting was asked for and the quit hooks have run; the host then ends.</summary>
+    public bool HasQuit => quitHooksRan;
+
+    /// <summary>Raised in the input step of a frame in which the window lost focus.</summary>
+    public event Action? FocusLost;
+
+    /// <summary>Raised right after input is sampled, for engine pieces that turn desktop controls into touches and presses.</summary>
+    public event Action? InputSampled;
+
+    /// <summary>Raised after a scene has been built and brought to life.</summary>
+    public event Action<string>? SceneLoaded;
+
+    public IReadOnlyList<SceneObject> RootObjects => roots;
+
+    /// <summary>Ambient light, fog and sky of the current scene.</summary>
+    public SceneEnvironment Environment { get; set; } = new();
+
+    // ----- objects -----
+
+    /// <summary>Makes a new, active object (under <paramref name="parent"/>, or at the scene's roots).</summary>
+    public SceneObject CreateObject(string name, Transform? parent = null)
+    {
+        var o = CreateDetached(name, parent);
+        Lifecycle.RefreshActivation(o, wasActive: false);
+        return o;
+    }
+
+    /// <summary>Makes an object without any lifecycle call: the scene builder awakens whole trees at once.</summary>
+    internal SceneObject CreateDetached(string name, Transform? parent)
+    {
+        var o = new SceneObject(this, name);
+        if (parent != null)
+        {
+            o.Transform.AttachInitialParent(parent);
+            if (parent.Object.IsTemplate) o.IsTemplate = true;
+        }
+        else
+        {
+            roots.Add(o);
+        }
+        return o;
+    }
+
+    /// <summary>A model object for copies: never live, not among the scene's roots.</summary>
+    internal SceneObject CreateTemplateRoot(string name) => new(this, name) { IsTemplate = true };
+
+    internal void AddRoot(SceneObject o)
+    {
+        if (!o.IsTemplate && !roots.Contains(o)) roots.Add(o);
+    }
+
+    internal void RemoveRoot(SceneObject o) => roots.Remove(o);
+
+    internal int RootIndexOf(SceneObject o) => roots.IndexOf(o);
+
+    /// <summary>Destroys an object and everything below it at the end of this frame.</summary>
+    public void Destroy(SceneObject? obj)
+    {
+        if (obj == null || obj.IsTemplate) return;
+        Lifecycle.RequestDestroy(obj);
+    }
+
+    /// <summary>Removes one component at the end of this frame (the transform stands for its object).</summary>
+    public void Destroy(Component? component)
+    {
+        if (component == null) return;
+        Lifecycle.RequestDestroy(component);
+    }
+
+    /// <summary>
+    /// Finds an active object by name, or by path when the text holds a '/' ("/Hunter/Camera" from the roots,
+    /// "Hunter/Camera" likewise). Objects are searched in scene order, depth first.
+    /// </summary>
+    public SceneObject? Find(string nameOrPath)
+    {
+        if (string.IsNullOrEmpty(nameOrPath)) return null;
+        if (nameOrPath.Contains('/'))
+        {
+            var path = nameOrPath.TrimStart('/');
+            int slash = path.IndexOf('/');
+            string first = slash < 0 ? path : path[..slash];
+            foreach (var r in roots)
+            {
+                if (r.Name != first) continue;
+                var t = slash < 0 ? r.Transform : r.Transform.Find(path[(slash + 1)..]);
+                if (t != null && t.Object.ActiveInHierarchy) return t.Object;
+            }
+            return null;
+        }
+        foreach (var r in roots)
+        {
+            var found = FindByName(r, nameOrPath);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    private static SceneObject? FindByName(SceneObject o, string name)
+    {
+        if (!o.ActiveInHierarchy) return null;
+        if (o.Name == name) return o;
+        foreach (var c in o.Transform.Children)
+        {
+            var f = FindByName(c.Object, name);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    /// <summary>Every live object with the tag, in scene order.</summary>
+    public void FindWithTag(string tag, List<SceneObject> results)
+    {
+        foreach (var r in roots) CollectTagged(r, tag, results);
+    }
+
+    private static void CollectTagged(SceneObject o, string tag, List<SceneObject> into)
+    {
+        if (!o.ActiveInHierarchy) return;
+        if (o.Tag == tag) into.Add(o);
+        foreach (var c in o.Transform.Children) CollectTagged(c.Object, tag, into);
+    }
+
+    /// <summary>Every live component of a type, in scene order.</summary>
+    public void FindAll<T>(List<T> results) where T : class
+    {
+        foreach (var r in roots)
+        {
+            if (r.ActiveInHierarchy) r.GetComponentsInChildren(results);
+        }
+    }
+
+    /// <summary>The first live component of a type, in scene order.</summary>
+    public T? FindFirst<T>() where T : class
+    {
+        foreach (var r in roots)
+        {
+            if (!r.ActiveInHierarchy) continue;
+            var c = r.GetComponentInChildren<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Copies <paramref name="original"/> (a template or an object built from scene data) at a position and
+    /// rotation; the copy is named after the original with "(Clone)" and comes to life at once.
+    /// </summary>
+    public SceneObject Instantiate(SceneObject original, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        Content.Copy(original, position, rotation, parent);
+
+    /// <summary>Copies an object at its own position and rotation.</summary>
+    public SceneObject Instantiate(SceneObject original, Transform? parent = null) =>
+        Content.Copy(original, null, null, parent);
+
+    // ----- scenes and quitting -----
+
+    /// <summary>Asks for the scene <paramref name="name"/>; it replaces the current one at the end of this frame.</summary>
+    public void LoadScene(string name) => pendingScene = name ?? "";
+
+    /// <summary>True when a scene load waits for the end of the frame.</summary>
+    public bool SceneLoadPending => pendingScene != null;
+
+    /// <summary>Replaces the scene at once (hosts use this for the first scene). Returns false with the errors logged when it cannot be built.</summary>
+    public bool LoadSceneNow(string name)
+    {
+        var built = Content.PrepareScene(name);
+        if (built == null) return false;
+        foreach (var r in roots.ToArray())
+        {
+            if (!r.SurvivesSceneLoad) Lifecycle.DestroyNow(r);
+        }
+        Lifecycle.CompactLists();
+        TimedCalls.Compact();
+        SceneName = name;
+        Content.Build(built);
+        // A behaviour may destroy its own object in its creation call (a second copy of a singleton):
+        // that happens before the new scene's first start call.
+        Lifecycle.FlushDestroys();
+        SceneLoaded?.Invoke(name);
+        return true;
+    }
+
+    /// <summary>Asks the application to end at the end of this frame; the quit hooks run first.</summary>
+    public void RequestQuit() => quitRequested = true;
+
+    // ----- the frame -----
+
+    /// <summary>Runs one frame with the host's input sample (whose RealDelta is the real step).</summary>
+    public void Frame(InputFrame sample)
+    {
+        if (quitHooksRan) return;
+
+        // 1-2. Input and time.
+        if (sample.WindowWidth > 0 && sample.WindowHeight > 0) Screen.SetWindowSize(sample.WindowWidth, sample.WindowHeight);
+        Clock.BeginFrame(sample.RealDelta);
+        Input.BeginFrame(sample, Clock.UnscaledDelta, Platform.BlocksInput);
+        Platform.UpdateOverlays();
+        InputSampled?.Invoke();
+        if (sample.FocusLost) FocusLost?.Invoke();
+        if (sample.CloseRequested) RequestQuit();
+        Ui.ProcessInput();
+
+        // 3. Start calls.
+        Lifecycle.RunStarts();
+
+        // 4. Physics.
+        RunPhysics();
+
+        // 5. Frame ticks.
+        var ticks = Lifecycle.Ticks;
+        for (int i = 0; i < ticks.Count; i++)
+        {
+            var b = ticks[i];
+            if (b.Started && b.IsActiveAndEnabled) Guard.Run(b, "frame tick", static x => x.OnTick());
+        }
+
+        // 6. Timed calls, then routines.
+        TimedCalls.RunDue();
+        Routines.ResumeDue();
+
+        // 7. Animation.
+        Animation.Advance(Clock.Delta);
+
+        // 8. Late ticks.
+        var late = Lifecycle.LateTicks;
+        for (int i = 0; i < late.Count; i++)
+        {
+            var b = late[i];
+            if (b.Started && b.IsActiveAndEnabled) Guard.Run(b, "late frame tick", static x => x.OnLateTick());
+        }
+
+        // 9. Drawing.
+        Graphics.BeginFrame(this);
+        Graphics.DrawScene(this);
+        Graphics.DrawCanvas(this);
+        RunGuiPass();
+        Graphics.DrawGui(this);
+        Graphics.DrawOverlays(this);
+        Graphics.EndFrame(this);
+
+        // 10. End of frame.
+        Routines.ResumeEndOfFrame();
+        Lifecycle.FlushDestroys();
+        if (pendingScene != null)
+        {
+            string name = pendingScene;
+            pendingScene = null;
+            LoadSceneNow(name);
+        }
+        Lifecycle.CompactLists();
+        Audio.EndFrame(sample.RealDelta);
+        if (quitRequested) RunQuitHooks();
+    }
+
+    private void RunPhysics()
+    {
+        physicsAccumulator += Clock.Delta;
+        int steps = 0;
+        const double step = Clock.PhysicsStep;
+        while (physicsAccumulator >= step - 1e-7 && steps < Clock.MaxPhysicsStepsPerFrame)
+        {
+            physicsAccumulator -= step;
+            steps++;
+            Clock.EnterPhysics();
+            try
+            {
+                var list = Lifecycle.PhysicsTicks;
+                for (int i = 0; i < list.Count; i++)
+                {
+                    var b = list[i];
+                    if (b.Started && b.IsActiveAndEnabled) Guard.Run(b, "physics tick", static x => x.OnPhysicsTick());
+                }
+                Physics.Step(Clock.PhysicsStep);
+            }
+            finally
+            {
+                Clock.LeavePhysics();
+            }
+        }
+        // A frame longer than the steps allow drops the rest rather than running slower and slower.
+        if (steps == Clock.MaxPhysicsStepsPerFrame && physicsAccumulator >= step) physicsAccumulator = 0;
+    }
+
+    private void RunGuiPass()
+    {
+        Gui.BeginPass();
+        try
+        {
+            var list = Lifecycle.Guis;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var b = list[i];
+                if (b.Started && b.IsActiveAndEnabled) Guard.Run(b, "GUI pass", static x => x.OnGui());
+            }
+        }
+        finally
+        {
+            Gui.EndPass();
+        }
+    }
+
+    /// <summary>Runs every quit hook once (the host also calls this when its window closes).</summary>
+    public void RunQuitHooks()
+    {
+        if (quitHooksRan) return;
+        quitHooksRan = true;
+        var list = Lifecycle.Quits;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var b = list[i];
+            if (!b.IsDestroyed && b.Created) Guard.Run(b, "quit hook", static x => x.OnQuit());
+        }
+    }
+
+    /// <summary>Dispatches a trigger entry to every live behaviour on <paramref name="target"/>.</summary>
+    internal void SendTriggerEntry(SceneObject target, Collider other)
+    {
+        if (!target.ActiveInHierarchy) return;
+        var comps = target.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour b || !b.Started || !b.IsActiveAndEnabled) continue;
+            if ((BehaviourHooks.For(b.GetType()) & HookSet.TriggerEntry) == 0) continue;
+            try { b.OnTriggerEntry(other); }
+            catch (Exception e) { Guard.Report(b, "trigger entry", e); }
+            if (!target.ActiveInHierarchy) return;
+        }
+    }
+
+    /// <summary>Dispatches a collision entry to every live behaviour on <paramref name="target"/>.</summary>
+    internal void SendCollisionEntry(SceneObject target, Collision collision)
+    {
+        if (!target.ActiveInHierarchy) return;
+        var comps = target.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour b || !b.Started || !b.IsActiveAndEnabled) continue;
+            if ((BehaviourHooks.For(b.GetType()) & HookSet.CollisionEntry) == 0) continue;
+            try { b.OnCollisionEntry(collision); }
+            catch (Exception e) { Guard.Report(b, "collision entry", e); }
+            if (!target.ActiveInHierarchy) return;
+        }
+    }
+
+    public void Dispose()
+    {
+        AudioSink.Dispose();
+    }
+}

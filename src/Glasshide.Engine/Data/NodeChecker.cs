@@ -1,0 +1,142 @@
+using System.Reflection;
+using Glasshide.Engine.Core;
+
+namespace Glasshide.Engine.Data;
+
+/// <summary>
+/// Checks parsed nodes before anything runs: component types, field names and values, references to objects
+/// and their components, bindings to methods, templates named by fields. Every problem becomes one error.
+/// </summary>
+internal sealed class NodeChecker : IReferenceResolver
+{
+    private readonly ContentLibrary content;
+    private readonly List<SceneDataError> errors;
+    private readonly SceneNode? scene;
+    private readonly Dictionary<string, ObjectNode?> templateCache;
+    private readonly HashSet<string> checkedTemplates;
+    private readonly ValueConverter converter;
+
+    public NodeChecker(ContentLibrary content, List<SceneDataError> errors, SceneNode? scene,
+        Dictionary<string, ObjectNode?> templateCache, HashSet<string> checkedTemplates)
+    {
+        this.content = content;
+        this.errors = errors;
+        this.scene = scene;
+        this.templateCache = templateCache;
+        this.checkedTemplates = checkedTemplates;
+        converter = new ValueConverter(content, errors, this);
+    }
+
+    public bool Building => false;
+
+    public void Check(IReadOnlyList<ObjectNode> roots)
+    {
+        foreach (var r in roots) ResolveTypes(r);
+        foreach (var r in roots) CheckFields(r);
+    }
+
+    private void ResolveTypes(ObjectNode node)
+    {
+        foreach (var c in node.Components)
+        {
+            if (c.Type != null) continue;
+            c.Type = content.Types.Find(c.TypeName, out var problem);
+            if (c.Type == null) errors.Add(new SceneDataError(c.Origin.File, c.Origin.JsonPath + ".type", c.TypeName, problem!));
+        }
+        foreach (var child in node.Children) ResolveTypes(child);
+    }
+
+    private void CheckFields(ObjectNode node)
+    {
+        foreach (var c in node.Components)
+        {
+            if (c.Type == null) continue;
+            foreach (var f in c.Fields)
+            {
+                var member = MemberMap.Find(c.Type, f.Name);
+                if (member == null)
+                {
+                    errors.Add(new SceneDataError(f.Origin.File, f.Origin.JsonPath, f.Name, $"'{c.TypeName}' has no field '{f.Name}'"));
+                    continue;
+                }
+                var kind = member.GetCustomAttribute<BindingValueAttribute>()?.Kind ?? ArgumentKind.None;
+                converter.Convert(f.Value, MemberMap.MemberType(member), f.Origin, f.Name, node, kind);
+            }
+        }
+        foreach (var child in node.Children) CheckFields(child);
+    }
+
+    /// <summary>The node a path written on <paramref name="owner"/> leads to; null when it leads nowhere; <paramref name="unknowable"/> when it points into a scene not known here.</summary>
+    private ObjectNode? FindNode(string path, ObjectNode owner, out bool unknowable)
+    {
+        unknowable = false;
+        if (path.Length == 0 || path == ".") return owner;
+        if (path.StartsWith('/'))
+        {
+            var trimmed = path.TrimStart('/');
+            int slash = trimmed.IndexOf('/');
+            string first = slash < 0 ? trimmed : trimmed[..slash];
+            ObjectNode? root = scene?.FindRoot(first);
+            if (root == null)
+            {
+                // A template checked on its own may point into whatever scene copies it.
+                if (scene == null) unknowable = true;
+                return null;
+            }
+            return slash < 0 ? root : root.FindDescendant(trimmed[(slash + 1)..]);
+        }
+        return owner.FindDescendant(path);
+    }
+
+    public object? Reference(string path, Type type, DataOrigin at, string name, ObjectNode owner)
+    {
+        var node = FindNode(path, owner, out bool unknowable);
+        if (node == null)
+        {
+            if (!unknowable) errors.Add(new SceneDataError(at.File, at.JsonPath, path, $"'{name}' refers to '{path}', which is no object here"));
+            return null;
+        }
+        if (type == typeof(SceneObject) || type == typeof(Transform)) return null;
+        if (!node.Components.Any(c => c.Type != null && type.IsAssignableFrom(c.Type)))
+            errors.Add(new SceneDataError(at.File, at.JsonPath, path, $"'{name}' refers to '{path}', which has no {type.Name}"));
+        return null;
+    }
+
+    public object? Template(string path, DataOrigin at)
+    {
+        CheckTemplate(path, at);
+        return null;
+    }
+
+    public void CheckTemplate(string path, DataOrigin at)
+    {
+        if (!checkedTemplates.Add(path)) return;
+        var parser = new SceneParser(content.Root, errors, templateCache);
+        var node = parser.ParseTemplate(path, at);
+        if (node == null) return;
+        new NodeChecker(content, errors, null, templateCache, checkedTemplates).Check(new[] { node });
+    }
+
+    public bool Bind(MethodBinding binding, ArgumentKind kind, DataOrigin at, ObjectNode owner)
+    {
+        var node = FindNode(binding.Target, owner, out bool unknowable);
+        if (node == null)
+        {
+            if (!unknowable) errors.Add(new SceneDataError(at.File, at.JsonPath, binding.Target, $"binding of '{binding.Method}' targets '{binding.Target}', which is no object here"));
+            return true;
+        }
+        var behaviours = node.Components.Where(c => c.Type != null && typeof(Behaviour).IsAssignableFrom(c.Type)
+            && (binding.Component == null || c.Type.Name == binding.Component)).Select(c => c.Type!).ToList();
+        foreach (var t in behaviours)
+        {
+            if (BoundMethod.FindAccepting(t, binding.Method, kind) != null) return true;
+        }
+        string where = string.IsNullOrEmpty(binding.Target) ? node.PathFromRoot : binding.Target;
+        string what = kind == ArgumentKind.None ? "taking no argument" : $"taking one {kind.ToString().ToLowerInvariant()} argument (or none)";
+        string message = behaviours.Count == 0
+            ? $"binding of '{binding.Method}': '{where}' carries no behaviour{(binding.Component != null ? $" of type '{binding.Component}'" : "")}"
+            : $"binding of '{binding.Method}': no behaviour on '{where}' ({string.Join(", ", behaviours.Select(b => b.Name))}) has a public method '{binding.Method}' {what}";
+        errors.Add(new SceneDataError(at.File, at.JsonPath, binding.Method, message));
+        return true;
+    }
+}

@@ -1,0 +1,171 @@
+using System.Numerics;
+
+namespace Glasshide.Engine.Input;
+
+/// <summary>
+/// The input a behaviour reads during a frame: pointer, touches, keys held / pressed / released this frame,
+/// mouse buttons, gamepad and the named axes "Horizontal" and "Vertical". Filled once per frame from an
+/// <see cref="InputFrame"/> (the host's sample or a recording).
+/// </summary>
+public sealed class InputState
+{
+    /// <summary>How fast a smoothed axis moves toward its raw value and back to 0, in units per second.</summary>
+    public const float AxisSpeed = 3f;
+
+    public const float StickDeadZone = 0.2f;
+
+    private readonly InputFrame current = new();
+    private readonly InputFrame previous = new();
+    private readonly InputFrame empty = new();
+    private readonly Touch[] touches = new Touch[InputFrame.MaxTouches + 4];
+    private readonly Touch[] previousTouches = new Touch[InputFrame.MaxTouches + 4];
+    private int touchCount;
+    private int previousTouchCount;
+    private float horizontal, vertical;
+    private Vector2 pointer;
+
+    /// <summary>Pointer position in logical pixels from the bottom-left corner.</summary>
+    public Vector2 PointerPosition => pointer;
+
+    /// <summary>Touches down this frame (the window host reports the held left mouse button as touch 0).</summary>
+    public int TouchCount => touchCount;
+
+    public Touch GetTouch(int index) => (uint)index < (uint)touchCount
+        ? touches[index]
+        : throw new ArgumentOutOfRangeException(nameof(index), $"touch {index} of {touchCount}");
+
+    /// <summary>True while input is withheld from the scene (an overlay such as an ad is shown).</summary>
+    public bool Blocked { get; private set; }
+
+    /// <summary>The raw sample of this frame, before any blocking (overlays read it).</summary>
+    public InputFrame Raw => current;
+
+    public bool GetKey(Key key) => Source.IsKeyHeld(key);
+
+    public bool GetKeyDown(Key key) => Source.IsKeyHeld(key) && !PreviousSource.IsKeyHeld(key);
+
+    public bool GetKeyUp(Key key) => !Source.IsKeyHeld(key) && PreviousSource.IsKeyHeld(key);
+
+    /// <summary>Mouse button 0 (left), 1 (right) or 2 (middle) held.</summary>
+    public bool GetMouseButton(int button) => GetKey(Key.Mouse0 + button);
+
+    public bool GetMouseButtonDown(int button) => GetKeyDown(Key.Mouse0 + button);
+
+    public bool GetMouseButtonUp(int button) => GetKeyUp(Key.Mouse0 + button);
+
+    public bool GetButton(GamepadButton b) => Source.IsPadButtonHeld(b);
+
+    public bool GetButtonDown(GamepadButton b) => Source.IsPadButtonHeld(b) && !PreviousSource.IsPadButtonHeld(b);
+
+    public bool GetButtonUp(GamepadButton b) => !Source.IsPadButtonHeld(b) && PreviousSource.IsPadButtonHeld(b);
+
+    public float GetPadAxis(GamepadAxis a) => Source.PadAxes[(int)a];
+
+    /// <summary>A named axis, smoothed: "Horizontal" or "Vertical". Unknown names read 0.</summary>
+    public float GetAxis(string name) => name switch
+    {
+        "Horizontal" => horizontal,
+        "Vertical" => vertical,
+        _ => 0f,
+    };
+
+    /// <summary>A named axis without smoothing: −1, 0 or 1 from the arrows, WASD or the left stick.</summary>
+    public float GetAxisRaw(string name) => name switch
+    {
+        "Horizontal" => RawHorizontal(Source),
+        "Vertical" => RawVertical(Source),
+        _ => 0f,
+    };
+
+    /// <summary>The window lost focus in this frame.</summary>
+    public bool FocusLost => current.FocusLost;
+
+    private InputFrame Source => Blocked ? empty : current;
+
+    private InputFrame PreviousSource => Blocked ? empty : previous;
+
+    /// <summary>Takes in the sample of a new frame.</summary>
+    internal void BeginFrame(InputFrame sample, float unscaledDelta, bool blocked)
+    {
+        previous.CopyFrom(current);
+        current.CopyFrom(sample);
+        Blocked = blocked;
+        pointer = blocked ? pointer : sample.Pointer;
+
+        Array.Copy(touches, previousTouches, touchCount);
+        previousTouchCount = touchCount;
+        touchCount = 0;
+        if (!blocked)
+        {
+            for (int i = 0; i < sample.TouchCount; i++) AddTouch(sample.TouchIds[i], sample.TouchPositions[i]);
+        }
+
+        horizontal = Smooth(horizontal, Target(RawHorizontal(Source), Source.PadAxes[(int)GamepadAxis.LeftX], HorizontalKeysHeld(Source)), unscaledDelta);
+        vertical = Smooth(vertical, Target(RawVertical(Source), Source.PadAxes[(int)GamepadAxis.LeftY], VerticalKeysHeld(Source)), unscaledDelta);
+    }
+
+    /// <summary>Adds a touch made by the engine itself (a stick or keys driving a drag); it behaves like a finger.</summary>
+    public void InjectTouch(int id, Vector2 position)
+    {
+        if (Blocked) return;
+        AddTouch(id, position);
+    }
+
+    /// <summary>Moves the pointer for the rest of this frame (a synthetic drag places it where its touch is).</summary>
+    public void OverridePointer(Vector2 position)
+    {
+        if (!Blocked) pointer = position;
+    }
+
+    private void AddTouch(int id, Vector2 position)
+    {
+        if (touchCount >= touches.Length) return;
+        var phase = TouchPhase.Began;
+        var delta = Vector2.Zero;
+        for (int j = 0; j < previousTouchCount; j++)
+        {
+            if (previousTouches[j].Id != id) continue;
+            delta = position - previousTouches[j].Position;
+            phase = delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved;
+            break;
+        }
+        touches[touchCount++] = new Touch(id, position, delta, phase);
+    }
+
+    private static bool HorizontalKeysHeld(InputFrame f) =>
+        f.IsKeyHeld(Key.LeftArrow) || f.IsKeyHeld(Key.RightArrow) || f.IsKeyHeld(Key.A) || f.IsKeyHeld(Key.D);
+
+    private static bool VerticalKeysHeld(InputFrame f) =>
+        f.IsKeyHeld(Key.UpArrow) || f.IsKeyHeld(Key.DownArrow) || f.IsKeyHeld(Key.W) || f.IsKeyHeld(Key.S);
+
+    private static float RawHorizontal(InputFrame f)
+    {
+        int keys = (f.IsKeyHeld(Key.RightArrow) || f.IsKeyHeld(Key.D) ? 1 : 0) - (f.IsKeyHeld(Key.LeftArrow) || f.IsKeyHeld(Key.A) ? 1 : 0);
+        if (keys != 0) return keys;
+        return Snap(f.PadAxes[(int)GamepadAxis.LeftX]);
+    }
+
+    private static float RawVertical(InputFrame f)
+    {
+        int keys = (f.IsKeyHeld(Key.UpArrow) || f.IsKeyHeld(Key.W) ? 1 : 0) - (f.IsKeyHeld(Key.DownArrow) || f.IsKeyHeld(Key.S) ? 1 : 0);
+        if (keys != 0) return keys;
+        return Snap(f.PadAxes[(int)GamepadAxis.LeftY]);
+    }
+
+    private static float Snap(float stick) => stick > 0.5f ? 1f : stick < -0.5f ? -1f : 0f;
+
+    // Keys aim for a full ±1; a stick aims for how far it is pushed, outside its dead zone.
+    private static float Target(float raw, float stick, bool keysHeld)
+    {
+        if (keysHeld) return raw;
+        return MathF.Abs(stick) < StickDeadZone ? 0f : Math.Clamp(stick, -1f, 1f);
+    }
+
+    private static float Smooth(float value, float target, float dt)
+    {
+        if (target != 0f && value != 0f && MathF.Sign(target) != MathF.Sign(value)) value = 0f;
+        float step = AxisSpeed * dt;
+        if (MathF.Abs(target - value) <= step) return target;
+        return value + MathF.Sign(target - value) * step;
+    }
+}

@@ -1,0 +1,52 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Glasshide.Engine.Rendering;
+
+/// <summary>A colour with red, green, blue and alpha as floats in 0..1.</summary>
+public readonly record struct Color(float R, float G, float B, float A = 1f)
+{
+    public static readonly Color White = new(1, 1, 1);
+    public static readonly Color Black = new(0, 0, 0);
+    public static readonly Color Clear = new(0, 0, 0, 0);
+    public static readonly Color Red = new(1, 0, 0);
+    public static readonly Color Green = new(0, 1, 0);
+    public static readonly Color Blue = new(0, 0, 1);
+    public static readonly Color Grey = new(0.5f, 0.5f, 0.5f);
+    public static readonly Color Magenta = new(1, 0, 1);
+    public static readonly Color Yellow = new(1, 0.92f, 0.016f);
+
+    public Vector4 ToVector4() => new(R, G, B, A);
+
+    public static Color FromVector4(Vector4 v) => new(v.X, v.Y, v.Z, v.W);
+
+    public static Color Lerp(Color a, Color b, float t)
+    {
+        t = Math.Clamp(t, 0f, 1f);
+        return new Color(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
+    }
+
+    public static Color operator *(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
+
+    public static Color operator *(Color a, float k) => new(a.R * k, a.G * k, a.B * k, a.A * k);
+
+    public Color WithAlpha(float a) => this with { A = a };
+
+    /// <summary>Parses "#rgb", "#rrggbb" or "#rrggbbaa".</summary>
+    public static bool TryParseHex(string text, out Color color)
+    {
+        color = default;
+        if (string.IsNullOrEmpty(text) || text[0] != '#') return false;
+        var hex = text.AsSpan(1);
+        if (hex.Length == 3)
+        {
+            Span<char> full = stackalloc char[6] { hex[0], hex[0], hex[1], hex[1], hex[2], hex[2] };
+            return TryParseHex("#" + new string(full), out color);
+        }
+        if (hex.Length != 6 && hex.Length != 8) return false;
+        if (!uint.TryParse(hex, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out uint v)) return false;
+        if (hex.Length == 6) v = (v << 8) | 0xFF;
+        color = new Color(((v >> 24) & 0xFF) / 255f, ((v >> 16) & 0xFF) / 255f, ((v >> 8) & 0xFF) / 255f, (v & 0xFF) / 255f);
+        return true;
+    }
+}

@@ -1,0 +1,138 @@
+using System.Globalization;
+using Glasshide.Engine.Core;
+using Glasshide.Engine.Hosting;
+using Glasshide.Engine.Input;
+using Glasshide.Engine.Settings;
+using Glasshide.Game;
+
+namespace Glasshide.App;
+
+/// <summary>Carries out one run of the program: listing, checking, a headless run or the window.</summary>
+internal sealed class AppRunner
+{
+    private readonly RunOptions options;
+    private readonly Log log = new();
+
+    public AppRunner(RunOptions options) => this.options = options;
+
+    public int Run()
+    {
+        if (options.Frames is < 0) return Bad("--frames must be 0 or more.");
+        if (options.Dt is { } d && !(d > 0 && d <= 1)) return Bad("--dt must be above 0 and at most 1 second.");
+        if (options.Width < 64 || options.Height < 64) return Bad("--width and --height must be at least 64.");
+        if (options.Record != null && options.Replay != null) return Bad("--record and --replay cannot be used together.");
+        if (options.Fps < 1) return Bad("--fps must be at least 1.");
+
+        log.AddSink(new StderrLogSink());
+        using var fileLog = OpenLogFile();
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
+            if (e.ExceptionObject is Exception ex) fileLog?.Write(LogLevel.Error, "crash: " + ex.ToString().Replace('\n', ' '));
+        };
+
+        if (options.ListScenes) return ListScenes();
+        if (options.Check) return CheckContent();
+        if (options.Headless || options.Replay != null && options.Screenshot == null) return RunHeadless();
+        return Bad("This build has no window host yet; run with --headless.");
+    }
+
+    private int Bad(string message)
+    {
+        Console.Error.WriteLine($"glasshide: {message}");
+        return ExitCodes.BadArguments;
+    }
+
+    private FileLogSink? OpenLogFile()
+    {
+        try
+        {
+            var sink = new FileLogSink(Path.Combine(DataFolders.LogDirectory(options.DataDir), "glasshide.log"));
+            log.AddSink(sink);
+            return sink;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warn($"No log file: {e.Message}");
+            return null;
+        }
+    }
+
+    private WorldOptions WorldOptions(ulong? seed, bool persistent) => new()
+    {
+        Seed = seed ?? options.Seed,
+        Log = log,
+        Settings = persistent ? new FileSettingsStore(DataFolders.DataDirectory(options.DataDir), log) : new MemorySettingsStore(),
+        ContentRoot = options.ContentDir,
+        ComponentAssemblies = new[] { GameAssembly.Instance },
+        WindowWidth = options.Width,
+        WindowHeight = options.Height,
+    };
+
+    private int ListScenes()
+    {
+        using var world = new World(WorldOptions(null, persistent: false));
+        foreach (var name in world.Content.SceneNames())
+        {
+            world.Content.CheckScene(name, out var prepared);
+            Console.WriteLine($"{name,-12} {prepared?.Description ?? "(has errors; see --check)"}");
+        }
+        return ExitCodes.Ok;
+    }
+
+    private int CheckContent()
+    {
+        using var world = new World(WorldOptions(null, persistent: false));
+        var errors = world.Content.CheckAll();
+        foreach (var e in errors) Console.Error.WriteLine(e.ToString());
+        int scenes = world.Content.SceneNames().Count, templates = world.Content.TemplatePaths().Count;
+        if (errors.Count > 0)
+        {
+            Console.Error.WriteLine($"glasshide: {errors.Count} error{(errors.Count == 1 ? "" : "s")} in {scenes} scenes and {templates} templates.");
+            return ExitCodes.BadArguments;
+        }
+        Console.WriteLine($"ok: {scenes} scenes and {templates} templates checked, no errors.");
+        return ExitCodes.Ok;
+    }
+
+    private int RunHeadless()
+    {
+        InputReplay? replay = null;
+        if (options.Replay != null)
+        {
+            try
+            {
+                replay = new InputReplay(options.Replay);
+            }
+            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+            {
+                return Bad($"cannot replay '{options.Replay}': {e.Message}");
+            }
+        }
+        ulong seed = replay?.Header.Seed ?? options.Seed ?? (ulong)Environment.TickCount64;
+        using var host = new HeadlessHost(WorldOptions(seed, persistent: true), options.Dt ?? 1.0 / 60.0);
+        string? sceneName = replay?.Header.Scene ?? options.Scene ?? host.World.Content.FirstScene();
+        if (string.IsNullOrEmpty(sceneName)) return Bad("there is no scene to run.");
+        if (!host.LoadScene(sceneName)) return Bad($"scene '{sceneName}' could not be loaded (see the errors above).");
+        if (replay != null) host.UseReplay(replay);
+        InputRecorder? recorder = null;
+        if (options.Record != null)
+        {
+            recorder = new InputRecorder(options.Record, new RecordingHeader(sceneName, seed, BuildId()));
+            host.RecordTo(recorder);
+        }
+        int frames = options.Frames ?? (replay != null ? int.MaxValue : 600);
+        for (int i = 0; i < frames && !host.World.HasQuit; i++)
+        {
+            if (!host.RunFrame()) break;
+        }
+        recorder?.Dispose();
+        if (!host.World.HasQuit) host.World.RunQuitHooks();
+        long ran = host.Frames;
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "scene={0} frames={1} time={2:0.000} hash={3:x16}",
+            host.World.SceneName, ran, host.World.Clock.GameTime, SceneStateHash.Compute(host.World)));
+        return ExitCodes.Ok;
+    }
+
+    private static string BuildId() => typeof(AppRunner).Assembly.ManifestModule.ModuleVersionId.ToString("N")[..12];
+}

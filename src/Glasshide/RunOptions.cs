@@ -1,0 +1,23 @@
+namespace Glasshide.App;
+
+/// <summary>What the command line asked for.</summary>
+internal sealed record RunOptions
+{
+    public string? Scene { get; init; }
+    public bool ListScenes { get; init; }
+    public bool Check { get; init; }
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public double? Dt { get; init; }
+    public ulong? Seed { get; init; }
+    public string? Record { get; init; }
+    public string? Replay { get; init; }
+    public string? DataDir { get; init; }
+    public string? ContentDir { get; init; }
+    public string? Screenshot { get; init; }
+    public string? AudioOut { get; init; }
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public bool Fullscreen { get; init; }
+    public int Fps { get; init; } = 60;
+}
