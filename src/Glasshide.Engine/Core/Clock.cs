@@ -66,6 +66,13 @@ public sealed class Clock
         GameTime += frameDelta;
     }
 
+    /// <summary>Takes back this frame's game time: the scene stands still in this frame (a full-screen ad is shown).</summary>
+    internal void HoldThisFrame()
+    {
+        GameTime -= frameDelta;
+        frameDelta = 0f;
+    }
+
     internal void EnterPhysics() => inPhysics = true;
 
     internal void LeavePhysics() => inPhysics = false;

@@ -234,6 +234,15 @@ internal sealed class Lifecycle
         listsNeedCompaction = true;
     }
 
+    /// <summary>Marks a subtree destroyed without any call (the world is being thrown away).</summary>
+    public static void MarkDestroyedSilently(SceneObject obj)
+    {
+        obj.IsDestroyed = true;
+        obj.ActiveInHierarchy = false;
+        foreach (var c in obj.Components) c.IsDestroyed = true;
+        foreach (var child in obj.Transform.Children) MarkDestroyedSilently(child.Object);
+    }
+
     private void DestroyComponentNow(Component c)
     {
         if (c.IsDestroyed) return;

@@ -289,56 +289,63 @@ public sealed class World : IDisposable
     {
         if (quitHooksRan) return;
 
-        // 1-2. Input and time.
+        // 1-2. Input and time. Overlays (ads, the share sheet) see the raw input first; one that holds the
+        // scene still leaves it without game time and without calls for this frame.
         if (sample.WindowWidth > 0 && sample.WindowHeight > 0) Screen.SetWindowSize(sample.WindowWidth, sample.WindowHeight);
         Clock.BeginFrame(sample.RealDelta);
         Input.BeginFrame(sample, Clock.UnscaledDelta, Platform.BlocksInput);
         Platform.UpdateOverlays();
+        bool suspended = Platform.SuspendsScene;
+        if (suspended) Clock.HoldThisFrame();
         InputSampled?.Invoke();
         if (sample.FocusLost) FocusLost?.Invoke();
         if (sample.CloseRequested) RequestQuit();
-        Ui.ProcessInput();
 
-        // 3. Start calls.
-        Lifecycle.RunStarts();
-
-        // 4. Physics.
-        RunPhysics();
-
-        // 5. Frame ticks.
-        var ticks = Lifecycle.Ticks;
-        for (int i = 0; i < ticks.Count; i++)
+        if (!suspended)
         {
-            var b = ticks[i];
-            if (b.Started && b.IsActiveAndEnabled) Guard.Run(b, "frame tick", static x => x.OnTick());
-        }
+            Ui.ProcessInput();
 
-        // 6. Timed calls, then routines.
-        TimedCalls.RunDue();
-        Routines.ResumeDue();
+            // 3. Start calls.
+            Lifecycle.RunStarts();
 
-        // 7. Animation.
-        Animation.Advance(Clock.Delta);
+            // 4. Physics.
+            RunPhysics();
 
-        // 8. Late ticks.
-        var late = Lifecycle.LateTicks;
-        for (int i = 0; i < late.Count; i++)
-        {
-            var b = late[i];
-            if (b.Started && b.IsActiveAndEnabled) Guard.Run(b, "late frame tick", static x => x.OnLateTick());
+            // 5. Frame ticks.
+            var ticks = Lifecycle.Ticks;
+            for (int i = 0; i < ticks.Count; i++)
+            {
+                var b = ticks[i];
+                if (b.Started && b.IsActiveAndEnabled) Guard.Run(b, "frame tick", static x => x.OnTick());
+            }
+
+            // 6. Timed calls, then routines.
+            TimedCalls.RunDue();
+            Routines.ResumeDue();
+
+            // 7. Animation.
+            Animation.Advance(Clock.Delta);
+
+            // 8. Late ticks.
+            var late = Lifecycle.LateTicks;
+            for (int i = 0; i < late.Count; i++)
+            {
+                var b = late[i];
+                if (b.Started && b.IsActiveAndEnabled) Guard.Run(b, "late frame tick", static x => x.OnLateTick());
+            }
         }
 
         // 9. Drawing.
         Graphics.BeginFrame(this);
         Graphics.DrawScene(this);
         Graphics.DrawCanvas(this);
-        RunGuiPass();
+        if (!suspended) RunGuiPass();
         Graphics.DrawGui(this);
         Graphics.DrawOverlays(this);
         Graphics.EndFrame(this);
 
         // 10. End of frame.
-        Routines.ResumeEndOfFrame();
+        if (!suspended) Routines.ResumeEndOfFrame();
         Lifecycle.FlushDestroys();
         if (pendingScene != null)
         {
@@ -441,8 +448,14 @@ public sealed class World : IDisposable
         }
     }
 
+    /// <summary>
+    /// Ends the world: every object counts as destroyed from now on (no calls are made), so singletons that
+    /// pointed into it read as empty to the next world, and the audio sink is closed.
+    /// </summary>
     public void Dispose()
     {
+        foreach (var r in roots.ToArray()) Lifecycle.MarkDestroyedSilently(r);
+        roots.Clear();
         AudioSink.Dispose();
     }
 }

@@ -11,7 +11,70 @@ public sealed class PlatformServices
     private readonly World world;
     private readonly List<IOverlay> overlays = new();
 
-    internal PlatformServices(World world) => this.world = world;
+    private Ads.AdProvider? ads;
+
+    internal PlatformServices(World world)
+    {
+        this.world = world;
+        ShareSheet = new ShareSheet(this);
+        AddOverlay(ShareSheet);
+        Java = new Bridge.JavaBridge();
+        Java.Register(new Bridge.IntentClass());
+        Java.Register(new Bridge.PlayerClass(ShareSheet));
+    }
+
+    /// <summary>The Java-style bridge with the desktop's emulated classes.</summary>
+    public Bridge.JavaBridge Java { get; }
+
+    /// <summary>The desktop share sheet that a chooser of a send intent opens.</summary>
+    public ShareSheet ShareSheet { get; }
+
+    /// <summary>What opens links; the window host puts the system's opener here, headless runs keep a record.</summary>
+    public IUrlOpener UrlOpener { get; set; } = new RecordingUrlOpener();
+
+    /// <summary>The clipboard; the window host puts the system's here.</summary>
+    public IClipboard Clipboard { get; set; } = new MemoryClipboard();
+
+    /// <summary>
+    /// Opens a link if it is one that may be opened (http, https, or the store's scheme, which becomes its web
+    /// listing); anything else is refused with a log line. True when the link was handed on.
+    /// </summary>
+    public bool OpenUrl(string url)
+    {
+        if (!UrlPolicy.TryMakeOpenable(url, out var openable, out var why))
+        {
+            world.Log.Warn($"Not opening '{url}': {why}.");
+            return false;
+        }
+        try
+        {
+            UrlOpener.Open(openable);
+            world.Log.Info($"Opened {openable}");
+            return true;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            world.Log.Warn($"Could not open {openable}: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Asks the application to end (the quit hooks run first, at the end of the frame).</summary>
+    public void Quit() => world.RequestQuit();
+
+    /// <summary>The simulated ad provider (made on first use; it draws over the scene while an ad is shown).</summary>
+    public Ads.AdProvider Ads
+    {
+        get
+        {
+            if (ads == null)
+            {
+                ads = new Ads.AdProvider(world);
+                AddOverlay(ads);
+            }
+            return ads;
+        }
+    }
 
     /// <summary>Overlays currently registered, drawn in order after the GUI pass.</summary>
     public IReadOnlyList<IOverlay> Overlays => overlays;
@@ -35,6 +98,19 @@ public sealed class PlatformServices
     }
 
     public void RemoveOverlay(IOverlay overlay) => overlays.Remove(overlay);
+
+    /// <summary>True while an overlay holds the scene still (a full-screen ad: the scene gets no time and no ticks).</summary>
+    public bool SuspendsScene
+    {
+        get
+        {
+            foreach (var o in overlays)
+            {
+                if (o.IsShowing && o.SuspendsScene) return true;
+            }
+            return false;
+        }
+    }
 
     /// <summary>Lets every overlay react to this frame's raw input and advance on real time.</summary>
     internal void UpdateOverlays()
@@ -61,6 +137,9 @@ public interface IOverlay
 
     /// <summary>While showing, the scene's input is withheld.</summary>
     bool CapturesInput { get; }
+
+    /// <summary>While showing, the scene stands still: no game time passes and no behaviour is called.</summary>
+    bool SuspendsScene { get; }
 
     /// <summary>Once per frame, after input is sampled: read the raw input, advance on real time.</summary>
     void Update(World world);
