@@ -147,4 +147,10 @@ public sealed class AdProvider : IOverlay
     }
 
     internal void Note(string line) => world.Log.Info($"ads: {line}");
+
+    internal void ReportHandlerFailure(Delegate handler, Exception e)
+    {
+        if (handler.Target is Component c) world.Guard.Report(c, handler.Method.Name, e);
+        else world.Log.Error($"Ad event handler {handler.Method.Name} failed: {e.GetType().Name}: {e.Message}");
+    }
 }

@@ -63,13 +63,33 @@ public abstract class AdUnit
         return false;
     }
 
-    protected virtual void RaiseLoaded() => Loaded?.Invoke(this, EventArgs.Empty);
+    protected virtual void RaiseLoaded() => Raise(Loaded, EventArgs.Empty);
 
-    protected virtual void RaiseFailed(string message) => LoadFailed?.Invoke(this, new AdFailedEventArgs(message));
+    protected virtual void RaiseFailed(string message) => Raise(LoadFailed, new AdFailedEventArgs(message));
 
-    internal void RaiseOpening() => Opening?.Invoke(this, EventArgs.Empty);
+    internal void RaiseOpening() => Raise(Opening, EventArgs.Empty);
 
-    internal void RaiseClosed() => Closed?.Invoke(this, EventArgs.Empty);
+    internal void RaiseClosed() => Raise(Closed, EventArgs.Empty);
 
-    internal void RaiseLeavingApplication() => LeavingApplication?.Invoke(this, EventArgs.Empty);
+    internal void RaiseLeavingApplication() => Raise(LeavingApplication, EventArgs.Empty);
+
+    /// <summary>
+    /// Calls each handler in the order it subscribed; one that throws ends there (logged once per place, as
+    /// for any behaviour call) and the others still get the event.
+    /// </summary>
+    protected void Raise<T>(EventHandler<T>? handlers, T args)
+    {
+        if (handlers == null) return;
+        foreach (var d in handlers.GetInvocationList())
+        {
+            try
+            {
+                ((EventHandler<T>)d)(this, args);
+            }
+            catch (Exception e)
+            {
+                Provider.ReportHandlerFailure(d, e);
+            }
+        }
+    }
 }

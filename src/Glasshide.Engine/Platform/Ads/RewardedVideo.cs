@@ -31,7 +31,7 @@ public sealed class RewardedVideo : AdUnit
         Provider.Present(this);
     }
 
-    internal void RaiseStarted() => Started?.Invoke(this, EventArgs.Empty);
+    internal void RaiseStarted() => Raise(Started, EventArgs.Empty);
 
-    internal void RaiseRewarded() => Rewarded?.Invoke(this, RewardOffered);
+    internal void RaiseRewarded() => Raise(Rewarded, RewardOffered);
 }
