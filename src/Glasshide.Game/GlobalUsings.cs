@@ -1,4 +1,11 @@
 global using System.Collections;
+global using System.Globalization;
 global using System.Numerics;
+global using Glasshide.Engine.Animation;
+global using Glasshide.Engine.Audio;
 global using Glasshide.Engine.Core;
 global using Glasshide.Engine.Input;
+global using Glasshide.Engine.Physics;
+global using Glasshide.Engine.Platform;
+global using Glasshide.Engine.Rendering;
+global using Glasshide.Engine.UI;

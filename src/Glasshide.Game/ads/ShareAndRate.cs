@@ -1,0 +1,47 @@
+using Glasshide.Engine.Platform.Bridge;
+
+namespace Glasshide.Game.Ads;
+
+/// <summary>
+/// The share, rate and link buttons: sharing hands a store link to the share sheet through the Java-style
+/// bridge; the rate and link buttons open fixed pages.
+/// </summary>
+public sealed class ShareAndRate : Behaviour
+{
+    // The project's own pages; glasshide.example is the placeholder domain (see README).
+    private const string RateLink = "market://details?id=com.glasshide.hunt";
+    private const string VideoLink = "https://glasshide.example/videos/trailer";
+    private const string MoreGamesLink = "https://glasshide.example/store/apps/details?id=com.glasshide.moregames";
+
+    private readonly string body;
+
+    public ShareAndRate()
+    {
+        body = "https://glasshide.example/store/apps/details?id=com.glasshide.hunt.share";
+    }
+
+    public void shareClick() => StartRoutine(ShareAndroidText());
+
+    private IEnumerator ShareAndroidText()
+    {
+        yield return WaitForFrameEnd.Instance;
+        var java = World.Platform.Java;
+        var intentClass = java.Class("android.content.Intent");
+        var intentObject = java.New("android.content.Intent");
+        intentObject.Call("setAction", intentClass.GetStaticString("ACTION_SEND"));
+        intentObject.Call("setType", "text/plain");
+        intentObject.Call("putExtra", intentClass.GetStaticString("EXTRA_TEXT"), body);
+        var player = java.Class(PlayerClass.ClassName);
+        var currentActivity = player.GetStaticObject("currentActivity");
+        var chooser = intentClass.CallStaticObject("createChooser", intentObject, "Share Via");
+        currentActivity.Call("startActivity", chooser);
+    }
+
+    public void OniOSTextSharingClick() { }
+
+    public void RateUs() => World.Platform.OpenUrl(RateLink);
+
+    public void _clikyoutube() => World.Platform.OpenUrl(VideoLink);
+
+    public void _cliknhiugamehon() => World.Platform.OpenUrl(MoreGamesLink);
+}

@@ -1,0 +1,32 @@
+using Glasshide.Game.Ads;
+using Glasshide.Game.Hunt;
+
+namespace Glasshide.Game.Projectiles;
+
+/// <summary>
+/// A thrown stone: flies straight at its own speed until it enters the glass (tag "tuong"), where it stays
+/// with its hit look, takes a life, plays the glass sound, shakes the scene and lets the ads offer a continue.
+/// </summary>
+public sealed class dabay : Behaviour
+{
+    public float speed;
+    public bool chamtuong;
+
+    protected override void OnTick()
+    {
+        if (chamtuong) return;
+        Transform.Translate(new Vector3(0f, 0f, speed * Time.Delta), Space.Self);
+    }
+
+    protected override void OnTriggerEntry(Collider other)
+    {
+        if (other.Object.Tag != "tuong") return;
+        nv.instance!.trumau();
+        sound.instance!.au!.PlayOneShot(sound.instance.kinhvo!);
+        chamtuong = true;
+        Object.GetChild(0).SetActive(false);
+        Object.GetChild(1).SetActive(true);
+        Shaker.Instance!.Shake();
+        AdmobController.instance!.checkcovideoko();
+    }
+}

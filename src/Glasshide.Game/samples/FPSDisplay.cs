@@ -1,0 +1,24 @@
+namespace Glasshide.Game.Samples;
+
+// FPSDisplay: a strip along the top of the screen with the smoothed frame time and frame rate.
+// Controls: none.
+public sealed class FPSDisplay : Behaviour
+{
+    public float deltaTime;
+
+    protected override void OnTick() => deltaTime += (Time.UnscaledDelta - deltaTime) * 0.1f;
+
+    protected override void OnGui()
+    {
+        int w = World.Screen.Width, h = World.Screen.Height;
+        var style = new GuiStyle
+        {
+            Alignment = TextAnchor.UpperLeft,
+            FontSize = h * 3 / 100,
+            NormalTextColor = new Color(1f, 1f, 1f, 1f),
+        };
+        var rect = new Rect(0, 0, w, h * 2 / 100);
+        string text = string.Format(CultureInfo.InvariantCulture, "{0:0.0} ms ({1:0.} fps)", deltaTime * 1000f, 1f / deltaTime);
+        World.Gui.Label(rect, text, style);
+    }
+}
