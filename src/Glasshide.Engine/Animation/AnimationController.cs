@@ -22,6 +22,7 @@ public sealed partial class AnimationController : Component, IDataChecked
     private readonly ParameterTable parameters = new();
     private ControllerRig? rig;
     private bool live;
+    private bool restartOnActivation;
     private bool poseDirty = true;
     private int sampledParameterChanges = -1;
     private HashSet<string>? warned;
@@ -178,12 +179,16 @@ public sealed partial class AnimationController : Component, IDataChecked
     {
         live = true;
         World.Animation.Add(this);
-        if (rig != null) RestartLayers();
+        // Only a controller that was stopped starts over: a call made before this first activation (a sibling's
+        // enable call, say) stays.
+        if (restartOnActivation && rig != null) RestartLayers();
+        restartOnActivation = false;
     }
 
     internal override void OnDeactivated()
     {
         live = false;
+        restartOnActivation = true;
         World.Animation.Remove(this);
     }
 

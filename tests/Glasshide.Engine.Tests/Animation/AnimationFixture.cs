@@ -38,6 +38,14 @@ public sealed class PlaysEveryFrame : Behaviour
     protected internal override void OnTick() => GetComponent<AnimationController>()?.Play(State);
 }
 
+/// <summary>Plays a state from its enable call, which may run before the controller's own activation.</summary>
+public sealed class PlaysOnEnable : Behaviour
+{
+    public string State = "";
+
+    protected internal override void OnEnable() => GetComponent<AnimationController>()?.Play(State);
+}
+
 /// <summary>A headless world with one object "Rig" that has a child "Arm", a recorder and a controller.</summary>
 internal sealed class AnimationFixture : IDisposable
 {

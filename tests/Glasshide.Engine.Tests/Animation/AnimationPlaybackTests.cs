@@ -152,6 +152,24 @@ public sealed class AnimationPlaybackTests
     }
 
     [Fact]
+    public void A_play_from_an_enable_call_before_the_controller_is_live_is_kept()
+    {
+        using var f = new AnimationFixture();
+        var o = f.World.CreateObject("Late");
+        o.SetActive(false);
+        o.AddComponent<PlaysOnEnable>().State = "Wave";
+        var c = o.AddComponent<AnimationController>();
+        c.AddState("Idle", null);
+        c.AddState("Wave", null);
+        c.DefaultState = "Idle";
+
+        o.SetActive(true);
+        f.Host.RunFrames(1);
+
+        Assert.Equal("Wave", c.CurrentState());
+    }
+
+    [Fact]
     public void Unknown_states_and_layers_are_logged_once_and_change_nothing()
     {
         using var f = new AnimationFixture();
