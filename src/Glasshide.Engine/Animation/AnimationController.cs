@@ -110,6 +110,7 @@ public sealed partial class AnimationController : Component, IDataChecked
         return layer >= 0 && layer < rig!.Layers.Length && rig.Layers[layer].Fading;
     }
 
+    /// <summary>Layers of the controller: those listed, or as many as its states' layers need (at least one).</summary>
     public int LayerCount
     {
         get
@@ -130,6 +131,7 @@ public sealed partial class AnimationController : Component, IDataChecked
         poseDirty = true;
     }
 
+    /// <summary>The override weight of <paramref name="layer"/> (0 for a layer that is not there).</summary>
     public float GetLayerWeight(int layer)
     {
         EnsureBound();
@@ -138,17 +140,22 @@ public sealed partial class AnimationController : Component, IDataChecked
 
     // ----- parameters -----
 
+    /// <summary>Sets a parameter (adding it when new); transitions and blend states read it in the next animation step.</summary>
     public void SetFloat(string name, float value) => parameters.Set(name, ParameterKind.Float, value);
 
+    /// <summary>Sets a whole-number parameter; read in the next animation step.</summary>
     public void SetInteger(string name, int value) => parameters.Set(name, ParameterKind.Int, value);
 
+    /// <summary>Sets a bool parameter; read in the next animation step.</summary>
     public void SetBool(string name, bool value) => parameters.Set(name, ParameterKind.Bool, value ? 1f : 0f);
 
     /// <summary>Sets a trigger: it stays set until a transition testing it is taken (or <see cref="ResetTrigger"/>).</summary>
     public void SetTrigger(string name) => parameters.Set(name, ParameterKind.Trigger, 1f);
 
+    /// <summary>Clears a trigger that no transition has used yet.</summary>
     public void ResetTrigger(string name) => parameters.Set(name, ParameterKind.Trigger, 0f);
 
+    /// <summary>A parameter's value now (0 for a name never set or declared).</summary>
     public float GetFloat(string name) => parameters.Get(name);
 
     public int GetInteger(string name) => (int)MathF.Round(parameters.Get(name));
