@@ -72,13 +72,7 @@ internal static class SpriteShapes
         "frame" => (x, y, _, _) => InRoundedRect(x, y, 0, 0, w, h, radius)
             && !InRoundedRect(x, y, thickness, thickness, w - thickness, h - thickness, MathF.Max(0, radius - thickness)),
         "circle" => (x, y, _, _) => Sq((x - w * 0.5f) / (w * 0.5f)) + Sq((y - h * 0.5f) / (h * 0.5f)) <= 1f,
-        "ring" => (x, y, _, _) =>
-        {
-            float dx = x - w * 0.5f, dy = y - h * 0.5f;
-            float outer = Sq(dx / (w * 0.5f)) + Sq(dy / (h * 0.5f));
-            float inner = Sq(dx / (w * 0.5f - thickness)) + Sq(dy / (h * 0.5f - thickness));
-            return outer <= 1f && inner > 1f;
-        },
+        "ring" => (x, y, _, _) => InEllipseRing(x - w * 0.5f, y - h * 0.5f, w * 0.5f, h * 0.5f, thickness),
         "crosshair" => static (_, _, u, v) => Crosshair(u, v),
         "bullet" => static (_, _, u, v) => Cartridge(u, v),
         "heart" => static (_, _, u, v) => Heart(u, v),
@@ -97,6 +91,9 @@ internal static class SpriteShapes
     };
 
     private static float Sq(float a) => a * a;
+
+    private static bool InEllipseRing(float dx, float dy, float rx, float ry, float thickness) =>
+        Sq(dx / rx) + Sq(dy / ry) <= 1f && Sq(dx / (rx - thickness)) + Sq(dy / (ry - thickness)) > 1f;
 
     private static bool InRoundedRect(float x, float y, float x0, float y0, float x1, float y1, float r)
     {
