@@ -20,16 +20,16 @@ internal sealed class FocusNavigator
         || input.GetButtonDown(GamepadButton.DpadRight) || input.GetButtonDown(GamepadButton.South);
 
     /// <summary>
-    /// Handles this frame's focus keys. Returns the widget to focus; <paramref name="moved"/> tells whether a focus
+    /// Handles this frame's focus keys. Returns the widget to focus; <paramref name="handled"/> tells whether a focus
     /// group took the keys at all, <paramref name="submitUsed"/> whether Enter or south pressed the focused widget.
     /// </summary>
     public SelectableWidget? Navigate(List<Widget> ordered, SelectableWidget? current, InputState input,
-        List<SelectableWidget> activations, out bool submitUsed, out bool moved)
+        List<SelectableWidget> activations, out bool submitUsed, out bool handled)
     {
         submitUsed = false;
-        moved = false;
+        handled = false;
         if (!FindGroup(ordered)) return current;
-        moved = true;
+        handled = true;
         int at = current == null ? -1 : candidates.IndexOf(current);
 
         if ((input.GetKeyDown(Key.Return) || input.GetKeyDown(Key.KeypadEnter) || input.GetButtonDown(GamepadButton.South)) && at >= 0)

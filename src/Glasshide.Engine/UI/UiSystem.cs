@@ -184,8 +184,8 @@ public sealed class UiSystem
         if (FocusNavigator.AnyFocusKeyDown(input))
         {
             var before = Focused;
-            var now = focus.Navigate(ordered, before, input, activations, out submitUsed, out bool moved);
-            if (moved)
+            var now = focus.Navigate(ordered, before, input, activations, out submitUsed, out bool handled);
+            if (handled)
             {
                 Focused = now;
                 FocusVisible = now != null;
