@@ -37,6 +37,8 @@ public class ButtonClickTests
 
         public bool CapturesInput => true;
 
+        public bool SuspendsScene => false;
+
         public void Update(World world) { }
     }
 

@@ -17,7 +17,7 @@ public class UiSceneDataTests : IDisposable
 
     public void Dispose() => Directory.Delete(root, recursive: true);
 
-    private IReadOnlyList<Data.SceneDataError> Check(string widget)
+    private IReadOnlyList<Glasshide.Engine.Data.SceneDataError> Check(string widget)
     {
         File.WriteAllText(Path.Combine(root, "scenes", "t.json"), $$"""
             { "objects": [
