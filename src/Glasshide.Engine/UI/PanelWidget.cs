@@ -19,4 +19,10 @@ public sealed class PanelWidget : ImageWidget
 
     /// <summary>Whether keys move the focus between this panel's widgets while it is live.</summary>
     public bool FocusGroup { get; set; } = true;
+
+    /// <summary>
+    /// While a modal panel is live, keys and pad buttons bound to buttons reach only the buttons inside the
+    /// top-most such panel (a help or pause panel keeps Space from firing behind it).
+    /// </summary>
+    public bool Modal { get; set; }
 }

@@ -16,6 +16,8 @@ public sealed class UiSystem
 
     private readonly World world;
     private readonly List<Widget> ordered = new();
+    private readonly List<Key> usedKeys = new();
+    private readonly List<GamepadButton> usedPads = new();
     private readonly PointerPress[] presses = new PointerPress[InputFrame.MaxTouches + 8];
     private readonly List<SelectableWidget> activations = new();
     private readonly FocusNavigator focus = new();
@@ -257,27 +259,49 @@ public sealed class UiSystem
         return null;
     }
 
+    // A key or pad button presses one button only: the top-most live one that binds it, inside the top-most
+    // live modal panel when there is one. So Escape on an open pause panel resumes instead of pausing again.
     private void BoundKeys(InputState input, bool submitUsed)
     {
-        for (int i = 0; i < ordered.Count; i++)
+        PanelWidget? modal = null;
+        for (int i = ordered.Count - 1; i >= 0; i--)
+        {
+            if (ordered[i] is PanelWidget { Modal: true, IsLive: true } p)
+            {
+                modal = p;
+                break;
+            }
+        }
+        usedKeys.Clear();
+        usedPads.Clear();
+        for (int i = ordered.Count - 1; i >= 0; i--)
         {
             if (ordered[i] is not ButtonWidget b || !b.IsInteractive) continue;
+            if (modal != null && !modal.Transform.IsSelfOrDescendant(b.Transform)) continue;
             bool down = false, held = false;
             var keys = b.Keys;
             for (int k = 0; k < keys.Count; k++)
             {
                 var key = keys[k];
                 if (submitUsed && key is Key.Return or Key.KeypadEnter) continue;
-                down |= input.GetKeyDown(key);
                 held |= input.GetKey(key);
+                if (input.GetKeyDown(key) && !usedKeys.Contains(key))
+                {
+                    usedKeys.Add(key);
+                    down = true;
+                }
             }
             var pads = b.PadButtons;
             for (int k = 0; k < pads.Count; k++)
             {
                 var pad = pads[k];
                 if (submitUsed && pad == GamepadButton.South) continue;
-                down |= input.GetButtonDown(pad);
                 held |= input.GetButton(pad);
+                if (input.GetButtonDown(pad) && !usedPads.Contains(pad))
+                {
+                    usedPads.Add(pad);
+                    down = true;
+                }
             }
             if (held) b.KeyHeld = true;
             if (down) activations.Add(b);
