@@ -53,7 +53,7 @@ internal sealed class RecipeChecker
             string at = $".layers[{i}]";
             if (layer == null) { FailAt(at, "layers", "a layer cannot be null"); continue; }
             CheckLayer(at, layer);
-            if (layer.Duration == null && r.Length == null)
+            if (layer.Duration == null && r.Length == null && !r.Loop)
                 Fail(at, "duration", "the layer has no 'duration' and the recipe no 'length', so it would never end");
         }
         if (errors.Count == 0 && r.Length == null)
