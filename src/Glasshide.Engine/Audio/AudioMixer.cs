@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Glasshide.Engine.Core;
 using Glasshide.Engine.Data;
 
@@ -21,17 +23,18 @@ public sealed class AudioMixer
     // A frame longer than this (a stall) mixes only this much: its sound is late anyway, and the buffer stays small.
     private const double LongestBlock = 1.0;
 
-    // Per-sample glide of voice and master gains: about 1.5 ms, fast enough to sound instant, slow enough not to click.
-    private const float Glide = 1f / 64f;
-
-    // A fading voice is silent below this gain.
-    private const float Silent = 1e-4f;
+    // Level changes (volume, stop, pause, master) ramp over this many samples, about 6 ms: quick enough to sound
+    // instant, slow enough not to click.
+    private const int RampFrames = 256;
 
     private readonly World world;
     private readonly Voice[] voices = new Voice[MaxVoices];
     private readonly ClipFactory clips = new();
     private readonly List<AudioListener> listeners = new();
     private float[] block = new float[2 * 2048];
+
+    // Centred mono voices (the usual case) are summed here once and added to both channels at the end.
+    private float[] centre = new float[2048];
     private double carry;
     private long serial;
     private float masterGain = 1f;
@@ -93,8 +96,10 @@ public sealed class AudioMixer
         v.VolumeScale = volumeScale;
         v.IsMain = isMain;
         v.Serial = ++serial;
-        // A new sound starts at its full level on its first sample: no glide in.
+        // A new sound starts at its full level on its first sample: no ramp in.
         TargetGains(v, out v.GainLeft, out v.GainRight);
+        v.TargetLeft = v.GainLeft;
+        v.TargetRight = v.GainRight;
         return v;
     }
 
@@ -187,77 +192,268 @@ public sealed class AudioMixer
     internal void Mix(Span<float> output, int frames, int outputRate)
     {
         output.Clear();
+        if (centre.Length < frames) centre = new float[frames];
+        var mono = centre.AsSpan(0, frames);
+        mono.Clear();
         foreach (var v in voices)
         {
-            if (v.Active) MixVoice(v, output, frames, outputRate);
+            if (!v.Active) continue;
+            // A paused voice that has faded out holds its place without being mixed.
+            if (v.Paused && v.RampLeft == 0 && v.GainLeft == 0f && v.GainRight == 0f) continue;
+            TargetGains(v, out float tl, out float tr);
+            MixVoice(v, output, mono, frames, outputRate, tl, tr);
         }
-        float target = Muted ? 0f : masterVolume;
-        float g = masterGain;
         for (int i = 0; i < frames; i++)
         {
-            g += (target - g) * Glide;
-            if (Math.Abs(target - g) < 1e-6f) g = target;
-            int k = i * 2;
-            output[k] = Math.Clamp(output[k] * g, -1f, 1f);
-            output[k + 1] = Math.Clamp(output[k + 1] * g, -1f, 1f);
+            float c = mono[i];
+            output[i * 2] += c;
+            output[i * 2 + 1] += c;
         }
-        masterGain = g;
+        ApplyMaster(output, frames);
     }
 
-    private void MixVoice(Voice v, Span<float> output, int frames, int outputRate)
+    /// <summary>Master level (ramped when it changes) and the hard limit of the output range.</summary>
+    private void ApplyMaster(Span<float> output, int frames)
+    {
+        float target = Muted ? 0f : masterVolume;
+        float g = masterGain;
+        int i = 0;
+        if (g != target)
+        {
+            int ramp = Math.Min(frames, RampFrames);
+            float step = (target - g) / RampFrames;
+            for (; i < ramp; i++)
+            {
+                g += step;
+                if (step > 0 ? g > target : g < target) g = target;
+                output[i * 2] *= g;
+                output[i * 2 + 1] *= g;
+            }
+            if (ramp == RampFrames || Math.Abs(g - target) < 1e-6f) g = target;
+            masterGain = g;
+        }
+        var rest = output[(i * 2)..(frames * 2)];
+        var gain = new Vector<float>(g);
+        var low = new Vector<float>(-1f);
+        var high = Vector<float>.One;
+        int k = 0;
+        for (; k + Vector<float>.Count <= rest.Length; k += Vector<float>.Count)
+        {
+            var x = new Vector<float>(rest[k..]) * gain;
+            Vector.Min(Vector.Max(x, low), high).CopyTo(rest[k..]);
+        }
+        for (; k < rest.Length; k++) rest[k] = Math.Clamp(rest[k] * g, -1f, 1f);
+        // The ramped part is limited too.
+        for (int j = 0; j < i * 2; j++) output[j] = Math.Clamp(output[j], -1f, 1f);
+    }
+
+    private static void MixVoice(Voice v, Span<float> output, Span<float> mono, int frames, int outputRate, float targetLeft, float targetRight)
     {
         var src = v.Source!;
         var clip = v.Clip!;
-        if (v.Paused && v.GainLeft == 0f && v.GainRight == 0f) return;
-        TargetGains(v, out float tl, out float tr);
+        if (targetLeft != v.TargetLeft || targetRight != v.TargetRight)
+        {
+            v.TargetLeft = targetLeft;
+            v.TargetRight = targetRight;
+            v.RampLeft = RampFrames;
+            v.StepLeft = (targetLeft - v.GainLeft) / RampFrames;
+            v.StepRight = (targetRight - v.GainRight) / RampFrames;
+        }
         double rate = clip.SampleRate / (double)outputRate * Math.Clamp(float.IsNaN(src.Pitch) ? 1f : src.Pitch, MinPitch, MaxPitch);
         bool loop = v.IsMain && src.Loop;
-        var data = clip.Data;
         int length = clip.Frames;
-        bool stereo = clip.Channels == 2;
         double pos = v.Position;
-        float gl = v.GainLeft, gr = v.GainRight;
+        int i = 0;
         bool ended = false;
-        for (int i = 0; i < frames; i++)
+        while (i < frames)
         {
             if (pos >= length)
             {
                 if (!loop) { ended = true; break; }
                 pos %= length;
             }
-            int i0 = (int)pos;
-            float frac = (float)(pos - i0);
-            int i1 = i0 + 1;
-            if (i1 >= length) i1 = loop ? 0 : -1;
-            if (gl != tl) { gl += (tl - gl) * Glide; if (Math.Abs(tl - gl) < 1e-6f) gl = tl; }
-            if (gr != tr) { gr += (tr - gr) * Glide; if (Math.Abs(tr - gr) < 1e-6f) gr = tr; }
-            int k = i * 2;
+            // Samples that can be read without reaching the clip's last frame go through the plain kernel; the
+            // last frame (which interpolates toward the start of a loop, or toward silence) goes one by one.
+            double room = (length - 1 - pos) / rate;
+            int run = room <= 1 ? 0 : (int)Math.Min(frames - i, Math.Ceiling(room) - 1);
+            if (run > 0)
+            {
+                MixRun(v, clip, output, mono, i, run, ref pos, rate);
+                i += run;
+                continue;
+            }
+            MixEdgeSample(v, clip, output, i, pos, loop);
+            pos += rate;
+            i++;
+        }
+        v.Position = pos;
+        bool silent = v.RampLeft == 0 && v.GainLeft == 0f && v.GainRight == 0f;
+        if (ended || (v.Stopping && silent)) v.Free();
+    }
+
+    /// <summary>Mixes <paramref name="count"/> samples that all lie before the clip's last frame.</summary>
+    private static void MixRun(Voice v, AudioClip clip, Span<float> output, Span<float> mono, int start, int count, ref double pos, double rate)
+    {
+        ref float o = ref MemoryMarshal.GetReference(output);
+        ref float m = ref MemoryMarshal.GetReference(mono);
+        ref float d = ref MemoryMarshal.GetArrayDataReference(clip.Data);
+        bool stereo = clip.Channels == 2;
+        int end = start + count;
+        int i = start;
+        float gl = v.GainLeft, gr = v.GainRight;
+
+        // While ramping, the gains move every sample.
+        int rampEnd = Math.Min(end, start + v.RampLeft);
+        if (rampEnd > i)
+        {
+            float sl = v.StepLeft, sr = v.StepRight;
+            for (; i < rampEnd; i++)
+            {
+                gl += sl;
+                gr += sr;
+                Add(ref o, ref d, i, pos, stereo, gl, gr);
+                pos += rate;
+            }
+            v.RampLeft -= rampEnd - start;
+            if (v.RampLeft == 0)
+            {
+                gl = v.TargetLeft;
+                gr = v.TargetRight;
+            }
+        }
+        v.GainLeft = gl;
+        v.GainRight = gr;
+        if (i == end) return;
+
+        if (gl == 0f && gr == 0f)
+        {
+            pos += rate * (end - i);
+            return;
+        }
+        if (rate == 1.0 && pos == Math.Floor(pos))
+        {
+            // Unpitched: sample for sample, no interpolation.
+            int p = (int)pos;
             if (stereo)
             {
-                float al = data[i0 * 2], ar = data[i0 * 2 + 1];
-                float bl = i1 >= 0 ? data[i1 * 2] : 0f, br = i1 >= 0 ? data[i1 * 2 + 1] : 0f;
-                output[k] += (al + (bl - al) * frac) * gl;
-                output[k + 1] += (ar + (br - ar) * frac) * gr;
+                for (; i < end; i++, p++)
+                {
+                    Unsafe.Add(ref o, i * 2) += Unsafe.Add(ref d, p * 2) * gl;
+                    Unsafe.Add(ref o, i * 2 + 1) += Unsafe.Add(ref d, p * 2 + 1) * gr;
+                }
+            }
+            else if (gl == gr)
+            {
+                for (; i < end; i++, p++) Unsafe.Add(ref m, i) += Unsafe.Add(ref d, p) * gl;
             }
             else
             {
-                float a = data[i0];
-                float b = i1 >= 0 ? data[i1] : 0f;
-                float s = a + (b - a) * frac;
-                output[k] += s * gl;
-                output[k + 1] += s * gr;
+                for (; i < end; i++, p++)
+                {
+                    float s = Unsafe.Add(ref d, p);
+                    Unsafe.Add(ref o, i * 2) += s * gl;
+                    Unsafe.Add(ref o, i * 2 + 1) += s * gr;
+                }
             }
-            pos += rate;
-        }
-        v.Position = pos;
-        v.GainLeft = gl;
-        v.GainRight = gr;
-        if (ended || (v.Stopping && Math.Abs(gl) < Silent && Math.Abs(gr) < Silent))
-        {
-            v.Free();
+            pos = p;
             return;
         }
-        if (v.Paused && Math.Abs(gl) < Silent && Math.Abs(gr) < Silent) v.GainLeft = v.GainRight = 0f;
+        // Pitched: linear interpolation, stepping in 32.32 fixed point (cheaper per sample than a double).
+        long at = (long)(pos * FixedOne);
+        long step = (long)(rate * FixedOne);
+        if (stereo)
+        {
+            for (; i < end; i++, at += step)
+            {
+                int i0 = (int)(at >> 32) * 2;
+                float frac = (uint)at * FixedFraction;
+                float al = Unsafe.Add(ref d, i0), ar = Unsafe.Add(ref d, i0 + 1);
+                Unsafe.Add(ref o, i * 2) += (al + (Unsafe.Add(ref d, i0 + 2) - al) * frac) * gl;
+                Unsafe.Add(ref o, i * 2 + 1) += (ar + (Unsafe.Add(ref d, i0 + 3) - ar) * frac) * gr;
+            }
+        }
+        else if (gl == gr)
+        {
+            for (; i < end; i++, at += step)
+            {
+                int i0 = (int)(at >> 32);
+                float frac = (uint)at * FixedFraction;
+                float a = Unsafe.Add(ref d, i0);
+                Unsafe.Add(ref m, i) += (a + (Unsafe.Add(ref d, i0 + 1) - a) * frac) * gl;
+            }
+        }
+        else
+        {
+            for (; i < end; i++, at += step)
+            {
+                int i0 = (int)(at >> 32);
+                float frac = (uint)at * FixedFraction;
+                float a = Unsafe.Add(ref d, i0);
+                float x = a + (Unsafe.Add(ref d, i0 + 1) - a) * frac;
+                Unsafe.Add(ref o, i * 2) += x * gl;
+                Unsafe.Add(ref o, i * 2 + 1) += x * gr;
+            }
+        }
+        pos = at / FixedOne;
+    }
+
+    private const double FixedOne = 4294967296.0;
+    private const float FixedFraction = 1f / 4294967296f;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Add(ref float o, ref float d, int i, double pos, bool stereo, float gl, float gr)
+    {
+        int i0 = (int)pos;
+        float frac = (float)(pos - i0);
+        if (stereo)
+        {
+            float al = Unsafe.Add(ref d, i0 * 2), ar = Unsafe.Add(ref d, i0 * 2 + 1);
+            float bl = Unsafe.Add(ref d, i0 * 2 + 2), br = Unsafe.Add(ref d, i0 * 2 + 3);
+            Unsafe.Add(ref o, i * 2) += (al + (bl - al) * frac) * gl;
+            Unsafe.Add(ref o, i * 2 + 1) += (ar + (br - ar) * frac) * gr;
+        }
+        else
+        {
+            float a = Unsafe.Add(ref d, i0), b = Unsafe.Add(ref d, i0 + 1);
+            float s = a + (b - a) * frac;
+            Unsafe.Add(ref o, i * 2) += s * gl;
+            Unsafe.Add(ref o, i * 2 + 1) += s * gr;
+        }
+    }
+
+    /// <summary>One sample at the clip's last frame: it leads into the first frame of a loop, or into silence.</summary>
+    private static void MixEdgeSample(Voice v, AudioClip clip, Span<float> output, int i, double pos, bool loop)
+    {
+        if (v.RampLeft > 0)
+        {
+            v.GainLeft += v.StepLeft;
+            v.GainRight += v.StepRight;
+            if (--v.RampLeft == 0)
+            {
+                v.GainLeft = v.TargetLeft;
+                v.GainRight = v.TargetRight;
+            }
+        }
+        var data = clip.Data;
+        int length = clip.Frames;
+        int i0 = Math.Min((int)pos, length - 1);
+        float frac = (float)(pos - i0);
+        int i1 = i0 + 1 < length ? i0 + 1 : loop ? 0 : -1;
+        if (clip.Channels == 2)
+        {
+            float al = data[i0 * 2], ar = data[i0 * 2 + 1];
+            float bl = i1 >= 0 ? data[i1 * 2] : 0f, br = i1 >= 0 ? data[i1 * 2 + 1] : 0f;
+            output[i * 2] += (al + (bl - al) * frac) * v.GainLeft;
+            output[i * 2 + 1] += (ar + (br - ar) * frac) * v.GainRight;
+        }
+        else
+        {
+            float a = data[i0];
+            float b = i1 >= 0 ? data[i1] : 0f;
+            float s = a + (b - a) * frac;
+            output[i * 2] += s * v.GainLeft;
+            output[i * 2 + 1] += s * v.GainRight;
+        }
     }
 
     /// <summary>The gains a voice is heading for: its source's volume (0 when stopping or paused), and for spatial sources distance and side.</summary>

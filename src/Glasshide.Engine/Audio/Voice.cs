@@ -19,8 +19,13 @@ internal sealed class Voice
     /// <summary>Fading out; the voice is freed once silent.</summary>
     public bool Stopping;
 
-    /// <summary>Gains reached so far; they glide toward their targets so level changes do not click.</summary>
+    /// <summary>Gains reached so far; they ramp toward their targets so level changes do not click.</summary>
     public float GainLeft, GainRight;
+
+    /// <summary>The gains being ramped to, the step per sample and the samples of ramp left.</summary>
+    public float TargetLeft, TargetRight, StepLeft, StepRight;
+
+    public int RampLeft;
 
     /// <summary>When the voice started, counted across the mixer (0 while free); the oldest one-shot is taken first when all are busy.</summary>
     public long Serial;
@@ -37,6 +42,8 @@ internal sealed class Voice
         Paused = false;
         Stopping = false;
         GainLeft = GainRight = 0f;
+        TargetLeft = TargetRight = StepLeft = StepRight = 0f;
+        RampLeft = 0;
         Serial = 0;
     }
 }
