@@ -212,7 +212,7 @@ public sealed class AudioMixer
         ApplyMaster(output, frames);
     }
 
-    /// <summary>Master level (ramped when it changes) and the hard limit of the output range.</summary>
+    /// <summary>Master level (ramped when it changes), then the limiter.</summary>
     private void ApplyMaster(Span<float> output, int frames)
     {
         float target = Muted ? 0f : masterVolume;
@@ -231,20 +231,41 @@ public sealed class AudioMixer
             }
             if (ramp == RampFrames || Math.Abs(g - target) < 1e-6f) g = target;
             masterGain = g;
+            Limit(output[..(i * 2)]);
         }
         var rest = output[(i * 2)..(frames * 2)];
         var gain = new Vector<float>(g);
-        var low = new Vector<float>(-1f);
-        var high = Vector<float>.One;
+        var knee = new Vector<float>(Knee);
         int k = 0;
         for (; k + Vector<float>.Count <= rest.Length; k += Vector<float>.Count)
         {
-            var x = new Vector<float>(rest[k..]) * gain;
-            Vector.Min(Vector.Max(x, low), high).CopyTo(rest[k..]);
+            var chunk = rest.Slice(k, Vector<float>.Count);
+            var x = new Vector<float>(chunk) * gain;
+            x.CopyTo(chunk);
+            if (Vector.GreaterThanAny(Vector.Abs(x), knee)) Limit(chunk);
         }
-        for (; k < rest.Length; k++) rest[k] = Math.Clamp(rest[k] * g, -1f, 1f);
-        // The ramped part is limited too.
-        for (int j = 0; j < i * 2; j++) output[j] = Math.Clamp(output[j], -1f, 1f);
+        var tail = rest[k..];
+        for (int j = 0; j < tail.Length; j++) tail[j] *= g;
+        Limit(tail);
+    }
+
+    // Where the limiter starts to bend: below it the sum of voices passes unchanged.
+    private const float Knee = 0.8f;
+
+    /// <summary>
+    /// Soft limit: levels beyond the knee bend smoothly toward full scale instead of clipping flat, so loud
+    /// overlaps (a shot over breaking glass) do not crackle.
+    /// </summary>
+    private static void Limit(Span<float> samples)
+    {
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float x = samples[i];
+            float a = Math.Abs(x);
+            if (a <= Knee) continue;
+            float bent = Knee + (1f - Knee) * MathF.Tanh((a - Knee) / (1f - Knee));
+            samples[i] = x < 0 ? -bent : bent;
+        }
     }
 
     private static void MixVoice(Voice v, Span<float> output, Span<float> mono, int frames, int outputRate, float targetLeft, float targetRight)

@@ -37,7 +37,7 @@ internal sealed class ClipFactory : IAssetFactory, IAssetFileCheck
         if (!ContentPaths.TryResolve(content.Root, Folder + "/" + name, ".json", out var file, out var why))
         {
             throw new SceneDataException(new SceneDataError(usedAt.File, usedAt.JsonPath, name,
-                $"no sound '{name}': content/{Folder}/{name}.json cannot be used ({why})"));
+                $"no sound '{name}' in content/{Folder}: {why}"));
         }
         var origin = new DataOrigin($"content/{Folder}/{name}.json", "$");
         JsonElement recipe;

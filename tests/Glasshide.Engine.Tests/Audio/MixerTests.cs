@@ -87,6 +87,36 @@ public class MixerTests
         Assert.Equal(expectedFrames, Enumerable.Range(0, sink.Frames).Count(f => sink.Left(f) != 0f));
     }
 
+    [Theory]
+    [InlineData(1, 1.37f)]
+    [InlineData(2, 0.61f)]
+    [InlineData(1, 1f)]
+    public void PitchedLoopPlaysItsWaveWithoutASeam(int channels, float pitch)
+    {
+        // Ten cycles of a cosine in 441 frames; looped at any pitch, the output is that wave at the new rate.
+        const int frames = 441;
+        var samples = new float[frames * channels];
+        for (int f = 0; f < frames; f++)
+        {
+            for (int c = 0; c < channels; c++) samples[f * channels + c] = MathF.Cos(2 * MathF.PI * 10 * f / frames) * (c == 0 ? 0.5f : 0.25f);
+        }
+        var sink = new MemoryAudioSink();
+        using var host = Host(sink);
+        var source = Source(host);
+        source.Clip = AudioClip.FromSamples("sine", samples, channels, isLoop: true);
+        source.Loop = true;
+        source.Pitch = pitch;
+        source.Play();
+        host.RunFrames(12);
+
+        for (int f = 0; f < sink.Frames; f++)
+        {
+            double phase = 2 * Math.PI * 10 * (f * (double)pitch % frames) / frames;
+            Assert.Equal(0.5 * Math.Cos(phase), sink.Left(f), 0.002);
+            Assert.Equal((channels == 2 ? 0.25 : 0.5) * Math.Cos(phase), sink.Right(f), 0.002);
+        }
+    }
+
     [Fact]
     public void LoopGoesOnAcrossFramesUntilItsObjectIsDeactivated()
     {
@@ -164,6 +194,23 @@ public class MixerTests
         source.Play();
         host.RunFrames(3);
         Assert.All(sink.Samples.Skip(735 * 2), s => Assert.Equal(expected, s, 5));
+    }
+
+    [Theory]
+    [InlineData(0.78f, 0.78f)]
+    [InlineData(0.9f, 0.8924234f)]
+    [InlineData(1.4f, 0.9990110f)]
+    [InlineData(-3f, -1f)]
+    public void LoudOverlapsBendTowardFullScaleInsteadOfClipping(float sum, float expected)
+    {
+        var sink = new MemoryAudioSink();
+        using var host = Host(sink);
+        var source = Source(host);
+        source.PlayOneShot(Level(sum / 2, 2000));
+        source.PlayOneShot(Level(sum / 2, 2000));
+        host.RunFrames(1);
+        Assert.Equal(expected, sink.Left(10), 5);
+        Assert.Equal(expected, sink.Right(700), 5);
     }
 
     [Fact]
