@@ -254,7 +254,7 @@ public sealed class AudioMixer
 
     /// <summary>
     /// Soft limit: levels beyond the knee bend smoothly toward full scale instead of clipping flat, so loud
-    /// overlaps (a shot over breaking glass) do not crackle.
+    /// overlaps (several loud sounds at once) do not crackle.
     /// </summary>
     private static void Limit(Span<float> samples)
     {

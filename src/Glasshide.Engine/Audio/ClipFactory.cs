@@ -5,7 +5,7 @@ using Glasshide.Engine.Data;
 namespace Glasshide.Engine.Audio;
 
 /// <summary>
-/// Makes the <see cref="AudioClip"/> that scene data names: <c>"shot"</c> reads content/sounds/shot.json, an
+/// Makes the <see cref="AudioClip"/> that scene data names: <c>"click"</c> reads content/sounds/click.json, an
 /// object is a recipe written in place. Synthesised clips are kept by recipe, so a sound named by many objects
 /// (or scenes) is made once.
 /// </summary>
