@@ -103,16 +103,19 @@ public sealed class AudioMixer
         return v;
     }
 
+    /// <summary>A free voice; else one that is fading out anyway; else the oldest one-shot. Sources' own clips are never taken.</summary>
     private Voice? FreeVoice()
     {
-        Voice? oldest = null;
+        Voice? fading = null, oldest = null;
         foreach (var v in voices)
         {
             if (!v.Active) return v;
-            if (!v.IsMain && (oldest == null || v.Serial < oldest.Serial)) oldest = v;
+            if (v.Stopping) fading ??= v;
+            else if (!v.IsMain && (oldest == null || v.Serial < oldest.Serial)) oldest = v;
         }
-        oldest?.Free();
-        return oldest;
+        var taken = fading ?? oldest;
+        taken?.Free();
+        return taken;
     }
 
     /// <summary>Fades one voice out.</summary>
