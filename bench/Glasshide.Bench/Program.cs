@@ -12,6 +12,7 @@ public static class Program
     {
         ["frame"] = _ => FrameBench.Report(),
         ["animation"] = AnimationBench.Run,
+        ["audio"] = _ => AudioMixBench.Run(),
     };
 
     public static int Main(string[] args)
