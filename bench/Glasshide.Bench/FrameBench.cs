@@ -73,7 +73,7 @@ public class FrameBench
     }
 
     /// <summary>The quick measurement printed by <c>dotnet run -c Release -- frame</c>.</summary>
-    public static void Report()
+    public static int Report()
     {
         using var host = Build(1000);
         Warm(host);
@@ -84,5 +84,6 @@ public class FrameBench
         sw.Stop();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Console.WriteLine($"frame (1000 behaviours: tick, timed calls, routines): {sw.Elapsed.TotalMilliseconds * 1000 / frames:0.0} µs per frame, {bytes / (double)frames:0.##} bytes per frame");
+        return 0;
     }
 }

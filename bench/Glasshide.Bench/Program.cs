@@ -3,14 +3,16 @@ using BenchmarkDotNet.Running;
 namespace Glasshide.Bench;
 
 /// <summary>
-/// Benchmarks. `dotnet run -c Release --project bench/Glasshide.Bench -- NAME` prints a quick figure for NAME;
-/// `-- bdn [filter]` runs the BenchmarkDotNet suites for a careful measurement.
+/// Benchmarks. `dotnet run -c Release --project bench/Glasshide.Bench -- NAME [arguments]` prints a quick
+/// figure for NAME (all of them when no name is given); `-- bdn [filter]` runs the BenchmarkDotNet suites.
 /// </summary>
 public static class Program
 {
-    private static readonly Dictionary<string, Action> Quick = new()
+    private static readonly Dictionary<string, Func<string[], int>> Quick = new()
     {
-        ["frame"] = FrameBench.Report,
+        ["frame"] = _ => FrameBench.Report(),
+        ["animation"] = AnimationBench.Run,
+        ["audio"] = _ => AudioMixBench.Run(),
     };
 
     public static int Main(string[] args)
@@ -20,16 +22,19 @@ public static class Program
             BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args[1..]);
             return 0;
         }
-        var names = args.Length == 0 ? Quick.Keys.ToArray() : args;
-        foreach (var n in names)
+        if (args.Length == 0)
         {
-            if (!Quick.TryGetValue(n, out var run))
+            foreach (var run in Quick.Values)
             {
-                Console.Error.WriteLine($"unknown benchmark '{n}'; known: {string.Join(", ", Quick.Keys)}, bdn");
-                return 2;
+                if (run(Array.Empty<string>()) != 0) return 1;
             }
-            run();
+            return 0;
         }
-        return 0;
+        if (!Quick.TryGetValue(args[0], out var chosen))
+        {
+            Console.Error.WriteLine($"usage: Glasshide.Bench <benchmark> [arguments] | bdn [filter]; benchmarks: {string.Join(", ", Quick.Keys)}");
+            return 2;
+        }
+        return chosen(args[1..]);
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Glasshide.Engine.Audio;
 using Glasshide.Engine.Core;
 using Glasshide.Engine.Hosting;
 using Glasshide.Engine.Input;
@@ -57,7 +58,7 @@ internal sealed class AppRunner
         }
     }
 
-    private WorldOptions WorldOptions(ulong? seed, bool persistent) => new()
+    private WorldOptions WorldOptions(ulong? seed, bool persistent, IAudioSink? audio = null) => new()
     {
         Seed = seed ?? options.Seed,
         Log = log,
@@ -66,6 +67,7 @@ internal sealed class AppRunner
         ComponentAssemblies = new[] { GameAssembly.Instance },
         WindowWidth = options.Width,
         WindowHeight = options.Height,
+        AudioSink = audio,
     };
 
     private int ListScenes()
@@ -109,7 +111,21 @@ internal sealed class AppRunner
             }
         }
         ulong seed = replay?.Header.Seed ?? options.Seed ?? (ulong)Environment.TickCount64;
-        using var host = new HeadlessHost(WorldOptions(seed, persistent: true), options.Dt ?? 1.0 / 60.0);
+        IAudioSink? audio = null;
+        if (options.AudioOut != null)
+        {
+            try
+            {
+                audio = new WavFileSink(options.AudioOut);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                replay?.Dispose();
+                return Bad($"cannot write '{options.AudioOut}': {e.Message}");
+            }
+        }
+        // The world disposes the sink, which completes the WAV file.
+        using var host = new HeadlessHost(WorldOptions(seed, persistent: true, audio), options.Dt ?? 1.0 / 60.0);
         string? sceneName = replay?.Header.Scene ?? options.Scene ?? host.World.Content.FirstScene();
         if (string.IsNullOrEmpty(sceneName)) return Bad("there is no scene to run.");
         if (!host.LoadScene(sceneName)) return Bad($"scene '{sceneName}' could not be loaded (see the errors above).");

@@ -54,6 +54,12 @@ public sealed class AssetContext
     public T Read<T>(JsonElement value) => (T)Content.ConvertPlain(value, typeof(T), Origin)!;
 }
 
+/// <summary>A factory whose assets have content files of their own: --check makes every one of them.</summary>
+public interface IAssetFileCheck
+{
+    IReadOnlyList<SceneDataError> CheckFiles(ContentLibrary content);
+}
+
 /// <summary>The asset factories, by asset type.</summary>
 public sealed class AssetRegistry
 {
@@ -62,4 +68,6 @@ public sealed class AssetRegistry
     public void Register(IAssetFactory factory) => factories[factory.AssetType] = factory;
 
     public IAssetFactory? Find(Type type) => factories.TryGetValue(type, out var f) ? f : null;
+
+    public IEnumerable<IAssetFactory> All => factories.Values;
 }

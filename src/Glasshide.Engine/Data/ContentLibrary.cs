@@ -124,12 +124,16 @@ public sealed class ContentLibrary
         return errors;
     }
 
-    /// <summary>Checks every scene and every template; the list of every problem found.</summary>
+    /// <summary>Checks every scene, every template and every asset file; the list of every problem found.</summary>
     public IReadOnlyList<SceneDataError> CheckAll()
     {
         var all = new List<SceneDataError>();
         foreach (var s in SceneNames()) all.AddRange(CheckScene(s, out _));
         foreach (var t in TemplatePaths()) all.AddRange(CheckTemplate(t));
+        foreach (var f in Assets.All)
+        {
+            if (f is IAssetFileCheck files) all.AddRange(files.CheckFiles(this));
+        }
         return all.Distinct().ToList();
     }
 

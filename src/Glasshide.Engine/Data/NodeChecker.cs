@@ -51,6 +51,9 @@ internal sealed class NodeChecker : IReferenceResolver
         foreach (var c in node.Components)
         {
             if (c.Type == null) continue;
+            bool checksItself = typeof(IDataChecked).IsAssignableFrom(c.Type);
+            var values = checksItself ? new List<(MemberInfo Member, object? Value, DataOrigin At)>() : null;
+            int before = errors.Count;
             foreach (var f in c.Fields)
             {
                 var member = MemberMap.Find(c.Type, f.Name);
@@ -60,10 +63,35 @@ internal sealed class NodeChecker : IReferenceResolver
                     continue;
                 }
                 var kind = member.GetCustomAttribute<BindingValueAttribute>()?.Kind ?? ArgumentKind.None;
-                converter.Convert(f.Value, MemberMap.MemberType(member), f.Origin, f.Name, node, kind);
+                var value = converter.Convert(f.Value, MemberMap.MemberType(member), f.Origin, f.Name, node, kind);
+                values?.Add((member, value, f.Origin));
             }
+            // Checks across fields only make sense once every field is readable.
+            if (values != null && errors.Count == before) CheckData(c, node, values);
         }
         foreach (var child in node.Children) CheckFields(child);
+    }
+
+    private void CheckData(ComponentNode c, ObjectNode node, List<(MemberInfo Member, object? Value, DataOrigin At)> values)
+    {
+        var instance = SceneObject.CreateDetached(c.Type!);
+        var origins = new Dictionary<string, DataOrigin>(StringComparer.Ordinal);
+        foreach (var (member, value, at) in values)
+        {
+            origins[member.Name] = at;
+            if (value == null && MemberMap.MemberType(member).IsValueType) continue;
+            try
+            {
+                MemberMap.Set(member, instance, value);
+            }
+            catch (Exception e) when (e is ArgumentException or TargetInvocationException)
+            {
+                var inner = e is TargetInvocationException { InnerException: { } ie } ? ie : e;
+                errors.Add(new SceneDataError(at.File, at.JsonPath, member.Name, $"'{member.Name}' cannot take this value: {inner.Message}"));
+                return;
+            }
+        }
+        ((IDataChecked)instance).CheckData(new ComponentDataCheck(this, errors, node, c.Origin, origins));
     }
 
     /// <summary>The node a path written on <paramref name="owner"/> leads to; null when it leads nowhere; <paramref name="unknowable"/> when it points into a scene not known here.</summary>
@@ -119,24 +147,31 @@ internal sealed class NodeChecker : IReferenceResolver
 
     public bool Bind(MethodBinding binding, ArgumentKind kind, DataOrigin at, ObjectNode owner)
     {
+        if (BindingProblem(binding, kind, owner) is { } problem)
+            errors.Add(new SceneDataError(at.File, at.JsonPath, problem.Name, problem.Message));
+        return true;
+    }
+
+    /// <summary>Why <paramref name="binding"/> written on <paramref name="owner"/> reaches no fitting method (the bad name and the words), or null.</summary>
+    internal (string Name, string Message)? BindingProblem(MethodBinding binding, ArgumentKind kind, ObjectNode owner)
+    {
         var node = FindNode(binding.Target, owner, out bool unknowable);
         if (node == null)
         {
-            if (!unknowable) errors.Add(new SceneDataError(at.File, at.JsonPath, binding.Target, $"binding of '{binding.Method}' targets '{binding.Target}', which is no object here"));
-            return true;
+            if (unknowable) return null;
+            return (binding.Target, $"binding of '{binding.Method}' targets '{binding.Target}', which is no object here");
         }
         var behaviours = node.Components.Where(c => c.Type != null && typeof(Behaviour).IsAssignableFrom(c.Type)
             && (binding.Component == null || c.Type.Name == binding.Component)).Select(c => c.Type!).ToList();
         foreach (var t in behaviours)
         {
-            if (BoundMethod.FindAccepting(t, binding.Method, kind) != null) return true;
+            if (BoundMethod.FindAccepting(t, binding.Method, kind) != null) return null;
         }
         string where = string.IsNullOrEmpty(binding.Target) ? node.PathFromRoot : binding.Target;
         string what = kind == ArgumentKind.None ? "taking no argument" : $"taking one {kind.ToString().ToLowerInvariant()} argument (or none)";
         string message = behaviours.Count == 0
             ? $"binding of '{binding.Method}': '{where}' carries no behaviour{(binding.Component != null ? $" of type '{binding.Component}'" : "")}"
             : $"binding of '{binding.Method}': no behaviour on '{where}' ({string.Join(", ", behaviours.Select(b => b.Name))}) has a public method '{binding.Method}' {what}";
-        errors.Add(new SceneDataError(at.File, at.JsonPath, binding.Method, message));
-        return true;
+        return (binding.Method, message);
     }
 }

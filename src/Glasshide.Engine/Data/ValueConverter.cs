@@ -118,7 +118,11 @@ internal sealed class ValueConverter
             var list = ConvertList(v, elementType, at, name, owner, bindingKind);
             if (list == null) return null;
             var typed = (IList)Activator.CreateInstance(type)!;
-            foreach (var x in list) typed.Add(x);
+            foreach (var x in list)
+            {
+                // A bad element of a list of values has its error already; it is left out rather than crash the walk.
+                if (x != null || !elementType.IsValueType) typed.Add(x);
+            }
             return typed;
         }
         return Plain(v, type, at, name, owner);

@@ -1,22 +1,186 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
 using Glasshide.Engine.Core;
+using Glasshide.Engine.Rendering;
 
 namespace Glasshide.Engine.UI;
 
-/// <summary>The immediate-mode GUI of behaviours' GUI pass, in logical pixels from the top-left (y down).</summary>
+/// <summary>
+/// The immediate-mode GUI of behaviours' GUI pass (<c>OnGui</c>), in logical pixels from the top-left with y down.
+/// Each call records a draw command for this frame; the drawing host draws them after the canvas. A button
+/// reports a click in the frame the pointer is released on it, having been pressed on it.
+/// </summary>
 public sealed class Gui
 {
+    /// <summary>Font size of controls whose style gives none.</summary>
+    public const int DefaultFontSize = 14;
+
+    /// <summary>Space between the screen edge and automatically laid-out controls, and between them.</summary>
+    public const float LayoutMargin = 4f;
+
+    private static readonly GuiStyle DefaultLabel = new();
+    private static readonly GuiStyle DefaultBox = new() { Alignment = TextAlignment.UpperCenter, WordWrap = false };
+    private static readonly GuiStyle DefaultButton = new() { Alignment = TextAlignment.MiddleCenter, WordWrap = false };
+    private static readonly Color BoxFill = new(0f, 0f, 0f, 0.55f);
+    private static readonly Color ButtonFill = new(0.26f, 0.28f, 0.33f, 0.92f);
+    private static readonly Color ButtonHoverFill = new(0.36f, 0.39f, 0.46f, 0.95f);
+    private static readonly Color ButtonPressedFill = new(0.16f, 0.17f, 0.2f, 0.95f);
+
     private readonly World world;
+    private readonly List<GuiCommand> commands = new();
+    private readonly List<TextLine> lines = new();
+    private float layoutY;
+
+    // The pointer as the GUI sees it this frame (top-left origin).
+    private bool pointerDown;
+    private Vector2 pointer;
+    private Vector2 pressStart = new(float.NaN);
+    private bool releasedThisFrame;
+    private Vector2 releasePosition;
 
     internal Gui(World world) => this.world = world;
 
     /// <summary>True only while the GUI pass runs.</summary>
     public bool InPass { get; private set; }
 
+    /// <summary>Multiplies the colours of every control drawn after it in this pass; white again at each pass.</summary>
+    public Color Tint { get; set; } = Color.White;
+
+    /// <summary>This frame's commands, in the order they were made.</summary>
+    public ReadOnlySpan<GuiCommand> Commands => CollectionsMarshal.AsSpan(commands);
+
+    /// <summary>The text lines the commands refer to (positions relative to each command's rectangle).</summary>
+    public ReadOnlySpan<TextLine> Lines => CollectionsMarshal.AsSpan(lines);
+
+    internal List<GuiCommand> CommandList => commands;
+
+    internal List<TextLine> LineList => lines;
+
+    /// <summary>A text in a rectangle, in <paramref name="style"/> (upper left, default size, white when none).</summary>
+    public void Label(Rect rect, string text, GuiStyle? style = null)
+    {
+        EnsurePass();
+        Record(GuiCommandKind.Label, rect, text, style ?? DefaultLabel, Color.Clear, WidgetState.Normal);
+    }
+
+    /// <summary>A dark box with a title at its top.</summary>
+    public void Box(Rect rect, string text)
+    {
+        EnsurePass();
+        Record(GuiCommandKind.Box, rect, text, DefaultBox, BoxFill, WidgetState.Normal);
+    }
+
+    /// <summary>A push button; true in the frame a click on it completes (pressed and released on it).</summary>
+    public bool Button(Rect rect, string text)
+    {
+        EnsurePass();
+        bool pressedHere = rect.Contains(pressStart);
+        var state = pointerDown && pressedHere && rect.Contains(pointer) ? WidgetState.Pressed
+            : !pointerDown && rect.Contains(pointer) ? WidgetState.Hover
+            : WidgetState.Normal;
+        var fill = state switch
+        {
+            WidgetState.Pressed => ButtonPressedFill,
+            WidgetState.Hover => ButtonHoverFill,
+            _ => ButtonFill,
+        };
+        Record(GuiCommandKind.Button, rect, text, DefaultButton, fill, state);
+        return releasedThisFrame && pressedHere && rect.Contains(releasePosition);
+    }
+
+    /// <summary>A label placed automatically: one under the other from the top-left corner, in the order of the calls.</summary>
+    public void LayoutLabel(string text)
+    {
+        EnsurePass();
+        float width = world.Screen.Width - 2 * LayoutMargin;
+        int first = lines.Count;
+        var metrics = world.Ui.FontMetrics;
+        float height = TextLayout.Layout(text ?? "", DefaultFontSize, false, true, 1f, width, 0, TextAlignment.UpperLeft, metrics, lines);
+        float used = MathF.Max(height, metrics.LineHeight(DefaultFontSize));
+        var rect = new Rect(LayoutMargin, layoutY, MathF.Max(TextLayout.Widest(lines, first), 1f), used);
+        // Laid out once for the measure; the lines already sit where the label goes.
+        commands.Add(new GuiCommand(GuiCommandKind.Label, rect, DefaultLabel.NormalTextColor * Tint, Color.Clear, text, DefaultFontSize, false,
+            first, lines.Count - first, WidgetState.Normal, null));
+        layoutY += used + LayoutMargin;
+    }
+
+    /// <summary>Draws an image (a sprite or a rendered image) stretched over <paramref name="rect"/>, tinted.</summary>
+    public void DrawImage(Rect rect, IGuiImage image)
+    {
+        EnsurePass();
+        ArgumentNullException.ThrowIfNull(image);
+        commands.Add(new GuiCommand(GuiCommandKind.Image, rect, Tint, Tint, null, 0, false, 0, 0, WidgetState.Normal, image));
+    }
+
+    private void Record(GuiCommandKind kind, Rect rect, string? text, GuiStyle style, Color fill, WidgetState state)
+    {
+        float size = style.FontSize > 0 ? style.FontSize : DefaultFontSize;
+        int first = lines.Count;
+        if (!string.IsNullOrEmpty(text))
+        {
+            // Boxes and buttons keep their text off the edges.
+            float pad = kind == GuiCommandKind.Label ? 0f : LayoutMargin;
+            TextLayout.Layout(text, size, style.Bold, style.WordWrap, 1f, rect.Width - 2 * pad, rect.Height - 2 * pad, style.Alignment, world.Ui.FontMetrics, lines);
+            if (pad > 0)
+            {
+                for (int i = first; i < lines.Count; i++) lines[i] = lines[i] with { X = lines[i].X + pad, Y = lines[i].Y + pad };
+            }
+        }
+        commands.Add(new GuiCommand(kind, rect, style.NormalTextColor * Tint, fill * Tint, text, size, style.Bold, first, lines.Count - first, state, null));
+    }
+
+    private void EnsurePass()
+    {
+        if (!InPass) throw new InvalidOperationException("GUI calls work only in the GUI pass (a behaviour's OnGui).");
+    }
+
+    /// <summary>Starts a pass: clears last frame's commands, resets the tint and layout, and reads the pointer.</summary>
     internal void BeginPass()
     {
-        _ = world;
+        commands.Clear();
+        lines.Clear();
+        Tint = Color.White;
+        layoutY = LayoutMargin;
+        ReadPointer();
         InPass = true;
     }
 
     internal void EndPass() => InPass = false;
+
+    private void ReadPointer()
+    {
+        var input = world.Input;
+        float height = world.Screen.Height;
+        bool down;
+        Vector2 at;
+        if (input.TouchCount > 0)
+        {
+            down = true;
+            at = input.GetTouch(0).Position;
+        }
+        else
+        {
+            down = !input.Blocked && input.GetMouseButton(0);
+            at = input.PointerPosition;
+        }
+        at = new Vector2(at.X, height - at.Y);
+
+        releasedThisFrame = false;
+        if (input.Blocked)
+        {
+            // An overlay took the input: a held press ends without a click.
+            pointerDown = false;
+            pressStart = new Vector2(float.NaN);
+            return;
+        }
+        if (down && !pointerDown) pressStart = at;
+        if (!down && pointerDown)
+        {
+            // A lifted finger is no longer reported: the release happens where it was last seen.
+            releasedThisFrame = true;
+            releasePosition = pointer;
+        }
+        pointerDown = down;
+        pointer = at;
+    }
 }

@@ -1,17 +1,332 @@
+using System.Numerics;
 using Glasshide.Engine.Core;
+using Glasshide.Engine.Input;
 
 namespace Glasshide.Engine.UI;
 
-/// <summary>The canvas of anchored widgets: hit-testing, clicks and the calls bound to them.</summary>
+/// <summary>
+/// The canvas of anchored widgets: keeps the live widgets in hierarchy order, lays them out on the logical
+/// screen, and in each frame's input step turns the pointer, touches, keys and pad buttons into presses,
+/// clicks and the calls bound to them.
+/// </summary>
 public sealed class UiSystem
 {
+    /// <summary>Pointer id of the mouse when the host reports no touches.</summary>
+    private const int MouseId = int.MinValue;
+
     private readonly World world;
+    private readonly List<Widget> ordered = new();
+    private readonly List<Key> usedKeys = new();
+    private readonly List<GamepadButton> usedPads = new();
+    private readonly PointerPress[] presses = new PointerPress[InputFrame.MaxTouches + 8];
+    private readonly List<SelectableWidget> activations = new();
+    private readonly FocusNavigator focus = new();
+    private int pressCount;
+    private bool orderDirty;
+    private IFontMetrics metrics = EstimatedFontMetrics.Instance;
 
-    internal UiSystem(World world) => this.world = world;
+    internal UiSystem(World world)
+    {
+        this.world = world;
+        world.Content.Assets.Register(new SpriteFactory());
+    }
 
-    /// <summary>Turns this frame's pointer, touches and keys into widget presses and bound calls.</summary>
+    /// <summary>How text is measured. Headless: an estimate; the window host sets the metrics of its font.</summary>
+    public IFontMetrics FontMetrics
+    {
+        get => metrics;
+        set
+        {
+            metrics = value ?? EstimatedFontMetrics.Instance;
+            MetricsVersion++;
+        }
+    }
+
+    internal int MetricsVersion { get; private set; }
+
+    /// <summary>The live widgets in drawing order (hierarchy order), as of the last layout.</summary>
+    public IReadOnlyList<Widget> Widgets => ordered;
+
+    internal List<Widget> DrawList => ordered;
+
+    /// <summary>
+    /// True when, in this frame's input step, the pointer was over a live widget that blocks the pointer, or a
+    /// press that began on a widget is still held. Gameplay reads it to leave such input to the interface.
+    /// </summary>
+    public bool PointerOverWidget { get; private set; }
+
+    /// <summary>The widget that has the keyboard and gamepad focus, if any.</summary>
+    public SelectableWidget? Focused { get; private set; }
+
+    /// <summary>True while the focus frame should show (after a focus key; a pointer press hides it).</summary>
+    public bool FocusVisible { get; private set; }
+
+    /// <summary>The top-most live widget at <paramref name="pointerPosition"/> (bottom-left origin) that blocks the pointer.</summary>
+    public Widget? WidgetAt(Vector2 pointerPosition)
+    {
+        for (int i = ordered.Count - 1; i >= 0; i--)
+        {
+            var w = ordered[i];
+            if (w.BlocksPointer && w.IsLive && w.Rect.Contains(pointerPosition)) return w;
+        }
+        return null;
+    }
+
+    /// <summary>True when a live widget that blocks the pointer lies at <paramref name="pointerPosition"/> (a touch's position, say).</summary>
+    public bool IsOverWidget(Vector2 pointerPosition) => WidgetAt(pointerPosition) != null;
+
+    /// <summary>Gives the focus to <paramref name="widget"/> (null clears it); only an interactive widget can take it.</summary>
+    public void SetFocus(SelectableWidget? widget)
+    {
+        Focused = widget is { IsInteractive: true } ? widget : null;
+        FocusVisible = Focused != null;
+    }
+
+    internal void Add(Widget w)
+    {
+        w.Registered = true;
+        orderDirty = true;
+    }
+
+    internal void Remove(Widget w)
+    {
+        w.Registered = false;
+        orderDirty = true;
+        if (ReferenceEquals(Focused, w)) Focused = null;
+        if (w is SelectableWidget s)
+        {
+            s.PointerHeld = s.KeyHeld = s.Hovered = false;
+            for (int i = 0; i < pressCount; i++)
+            {
+                if (ReferenceEquals(presses[i].Target, s)) presses[i].Target = null;
+            }
+        }
+    }
+
+    // ----- layout -----
+
+    /// <summary>Brings the drawing order up to date and places every live widget; runs in the input step and before drawing.</summary>
+    internal void Layout()
+    {
+        if (!orderDirty)
+        {
+            for (int i = 0; i < ordered.Count; i++)
+            {
+                var w = ordered[i];
+                if (!ReferenceEquals(w.Transform.Parent, w.LayoutParentTransform)) { orderDirty = true; break; }
+            }
+        }
+        if (orderDirty) RebuildOrder();
+
+        var screen = world.Screen;
+        var whole = new Rect(0, 0, screen.Width, screen.Height);
+        for (int i = 0; i < ordered.Count; i++)
+        {
+            var w = ordered[i];
+            var parent = w.LayoutParent;
+            w.Place(parent != null ? parent.Rect : whole, screen.Height);
+            w.InheritedTint = parent == null ? Rendering.Color.White : parent.InheritedTint * parent.ChildTint;
+            if (w is TextWidget t) t.UpdateLines(metrics, MetricsVersion);
+        }
+    }
+
+    private void RebuildOrder()
+    {
+        ordered.Clear();
+        var roots = world.RootObjects;
+        for (int i = 0; i < roots.Count; i++) Collect(roots[i], null);
+        orderDirty = false;
+    }
+
+    private void Collect(SceneObject o, Widget? parent)
+    {
+        if (!o.ActiveInHierarchy) return;
+        Widget? own = null;
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Widget w || !w.Registered || !w.IsActiveAndEnabled) continue;
+            w.LayoutParent = parent;
+            w.LayoutParentTransform = o.Transform.Parent;
+            ordered.Add(w);
+            own ??= w;
+        }
+        var t = o.Transform;
+        for (int c = 0; c < t.ChildCount; c++) Collect(t.GetChild(c).Object, own ?? parent);
+    }
+
+    // ----- input -----
+
+    /// <summary>Turns this frame's pointer, touches and keys into widget presses and bound calls (right after input is sampled).</summary>
     internal void ProcessInput()
     {
-        _ = world;
+        Layout();
+        for (int i = 0; i < ordered.Count; i++)
+        {
+            if (ordered[i] is SelectableWidget s) s.PointerHeld = s.KeyHeld = s.Hovered = false;
+        }
+        var input = world.Input;
+        if (input.Blocked)
+        {
+            // An overlay took the input: presses end without clicking.
+            pressCount = 0;
+            PointerOverWidget = false;
+            return;
+        }
+
+        TrackPointers(input);
+        var over = WidgetAt(input.PointerPosition);
+        bool captured = false;
+        for (int i = 0; i < pressCount; i++) captured |= presses[i].BeganOnWidget;
+        PointerOverWidget = over != null || captured;
+        if (pressCount == 0 && SelectableFor(over) is { IsInteractive: true } hovered) hovered.Hovered = true;
+
+        if (Focused != null && !Focused.IsInteractive) Focused = null;
+        bool submitUsed = false;
+        if (FocusNavigator.AnyFocusKeyDown(input))
+        {
+            var before = Focused;
+            var now = focus.Navigate(ordered, before, input, activations, out submitUsed, out bool handled);
+            if (handled)
+            {
+                Focused = now;
+                FocusVisible = now != null;
+            }
+        }
+        BoundKeys(input, submitUsed);
+        RunActivations();
+    }
+
+    private void TrackPointers(InputState input)
+    {
+        for (int i = 0; i < pressCount; i++) presses[i].Seen = false;
+        if (input.TouchCount > 0)
+        {
+            for (int i = 0; i < input.TouchCount; i++)
+            {
+                var t = input.GetTouch(i);
+                Track(t.Id, t.Position);
+            }
+        }
+        else if (input.GetMouseButton(0))
+        {
+            Track(MouseId, input.PointerPosition);
+        }
+
+        int kept = 0;
+        for (int i = 0; i < pressCount; i++)
+        {
+            var p = presses[i];
+            if (!p.Seen)
+            {
+                // Released at the last place it was seen: a click when that is still on the widget it pressed.
+                if (p.Target is { IsInteractive: true, ActivatesOnRelease: true } t && t.Rect.Contains(p.Position)) activations.Add(t);
+                continue;
+            }
+            presses[kept++] = p;
+            if (p.Target is { } target && target.Rect.Contains(p.Position)) target.PointerHeld = true;
+        }
+        pressCount = kept;
+    }
+
+    private void Track(int id, Vector2 position)
+    {
+        for (int i = 0; i < pressCount; i++)
+        {
+            if (presses[i].Id != id) continue;
+            presses[i].Position = position;
+            presses[i].Seen = true;
+            if (presses[i].Target is { IsInteractive: true } t) t.PointerDrag(position);
+            return;
+        }
+        if (pressCount == presses.Length) return;
+        var hit = WidgetAt(position);
+        var target = SelectableFor(hit) is { IsInteractive: true } s ? s : null;
+        presses[pressCount++] = new PointerPress { Id = id, Position = position, Target = target, BeganOnWidget = hit != null, Seen = true };
+        // Pointing hides the keyboard focus.
+        Focused = null;
+        FocusVisible = false;
+        target?.PointerDown(position);
+    }
+
+    /// <summary>The interactive widget a hit on <paramref name="hit"/> operates: itself or the nearest one above it (a button's icon).</summary>
+    private static SelectableWidget? SelectableFor(Widget? hit)
+    {
+        for (var w = hit; w != null; w = w.LayoutParent)
+        {
+            if (w is SelectableWidget s) return s;
+        }
+        return null;
+    }
+
+    // A key or pad button presses one button only: the top-most live one that binds it, inside the top-most
+    // live modal panel when there is one. So Escape on an open pause panel resumes instead of pausing again.
+    private void BoundKeys(InputState input, bool submitUsed)
+    {
+        PanelWidget? modal = null;
+        for (int i = ordered.Count - 1; i >= 0; i--)
+        {
+            if (ordered[i] is PanelWidget { Modal: true, IsLive: true } p)
+            {
+                modal = p;
+                break;
+            }
+        }
+        usedKeys.Clear();
+        usedPads.Clear();
+        for (int i = ordered.Count - 1; i >= 0; i--)
+        {
+            if (ordered[i] is not ButtonWidget b || !b.IsInteractive) continue;
+            if (modal != null && !modal.Transform.IsSelfOrDescendant(b.Transform)) continue;
+            bool down = false, held = false;
+            var keys = b.Keys;
+            for (int k = 0; k < keys.Count; k++)
+            {
+                var key = keys[k];
+                if (submitUsed && key is Key.Return or Key.KeypadEnter) continue;
+                held |= input.GetKey(key);
+                if (input.GetKeyDown(key) && !usedKeys.Contains(key))
+                {
+                    usedKeys.Add(key);
+                    down = true;
+                }
+            }
+            var pads = b.PadButtons;
+            for (int k = 0; k < pads.Count; k++)
+            {
+                var pad = pads[k];
+                if (submitUsed && pad == GamepadButton.South) continue;
+                held |= input.GetButton(pad);
+                if (input.GetButtonDown(pad) && !usedPads.Contains(pad))
+                {
+                    usedPads.Add(pad);
+                    down = true;
+                }
+            }
+            if (held) b.KeyHeld = true;
+            if (down) activations.Add(b);
+        }
+    }
+
+    private void RunActivations()
+    {
+        // Bound calls may show, hide or disable widgets: each one is checked again right before it runs.
+        for (int i = 0; i < activations.Count; i++)
+        {
+            var w = activations[i];
+            if (!w.IsInteractive) continue;
+            try { w.Activate(); }
+            catch (Exception e) { world.Guard.Report(w, "click", e); }
+        }
+        activations.Clear();
+    }
+
+    private struct PointerPress
+    {
+        public int Id;
+        public Vector2 Position;
+        public SelectableWidget? Target;
+        public bool BeganOnWidget;
+        public bool Seen;
     }
 }

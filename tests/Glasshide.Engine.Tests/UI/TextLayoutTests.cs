@@ -1,0 +1,72 @@
+using Glasshide.Engine.Core;
+using Glasshide.Engine.Hosting;
+using Glasshide.Engine.UI;
+
+namespace Glasshide.Engine.Tests.UI;
+
+public class TextLayoutTests
+{
+    private static string[] Lay(string text, float width, bool wrap = true)
+    {
+        var lines = new List<TextLine>();
+        TextLayout.Layout(text, 10, false, wrap, 1f, width, 100, TextAlignment.UpperLeft, new FixedMetrics(), lines);
+        return lines.Select(l => text.Substring(l.Start, l.Length)).ToArray();
+    }
+
+    [Theory]
+    [InlineData("hello world", 200f, true, "hello world")]
+    [InlineData("hello world", 80f, true, "hello|world")]
+    [InlineData("one two three", 75f, true, "one two|three")]
+    [InlineData("abcdefghij", 45f, true, "abcd|efgh|ij")]
+    [InlineData("Score\n50", 200f, true, "Score|50")]
+    [InlineData("a\n\nb", 200f, true, "a||b")]
+    [InlineData("hello world", 80f, false, "hello world")]
+    public void Lines_break_at_line_breaks_and_at_spaces_where_they_would_overflow(string text, float width, bool wrap, string expected)
+    {
+        Assert.Equal(expected.Split('|'), Lay(text, width, wrap));
+    }
+
+    [Theory]
+    [InlineData(TextAlignment.UpperLeft, 0f, 0f)]
+    [InlineData(TextAlignment.MiddleCenter, 85f, 40f)]
+    [InlineData(TextAlignment.LowerRight, 170f, 80f)]
+    [InlineData(TextAlignment.UpperCenter, 85f, 0f)]
+    [InlineData(TextAlignment.MiddleLeft, 0f, 40f)]
+    public void Alignment_places_the_text_in_its_box(TextAlignment alignment, float x, float y)
+    {
+        var lines = new List<TextLine>();
+        TextLayout.Layout("abc", 10, false, true, 1f, 200, 100, alignment, new FixedMetrics(), lines);
+        Assert.Equal((x, y, 30f), (lines[0].X, lines[0].Y, lines[0].Width));
+    }
+
+    [Fact]
+    public void A_text_widget_lays_out_again_only_when_its_text_or_box_changes()
+    {
+        using var host = new HeadlessHost();
+        var o = host.World.CreateObject("Score");
+        var text = o.AddComponent<TextWidget>();
+        text.Size = new(100, 60);
+        text.FontSize = 10;
+        host.World.Ui.FontMetrics = new FixedMetrics();
+        text.Text = "Score\n0";
+        host.RunFrame();
+        int count = text.LayoutCount;
+        Assert.Equal(2, text.Lines.Count);
+
+        for (int i = 0; i < 5; i++)
+        {
+            // The game rebuilds the same text every frame.
+            text.Text = "Score\n" + 0.ToString();
+            host.RunFrame();
+        }
+        Assert.Equal(count, text.LayoutCount);
+
+        text.Text = "Score\n50";
+        host.RunFrame();
+        Assert.Equal(count + 1, text.LayoutCount);
+        text.Size = new(40, 60);
+        host.RunFrame();
+        Assert.Equal(count + 2, text.LayoutCount);
+        Assert.Equal(new[] { "Scor", "e", "50" }, text.Lines.Select(l => text.Text.Substring(l.Start, l.Length)));
+    }
+}
