@@ -444,5 +444,6 @@ public sealed class World : IDisposable
     public void Dispose()
     {
         AudioSink.Dispose();
+        Physics.Shutdown();
     }
 }
