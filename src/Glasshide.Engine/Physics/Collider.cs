@@ -68,7 +68,11 @@ public abstract class Collider : Component
     /// <summary>The primitive at the given lossy scale, and the turn that lines it up with the collider's axes.</summary>
     internal abstract RigidBodyShape CreatePrimitive(Vector3 scale, out Quaternion axis);
 
-    internal void MarkShapeChanged() => ShapeDirty = true;
+    internal void MarkShapeChanged()
+    {
+        ShapeDirty = true;
+        if (Registered) World.Physics.MarkCollidersChanged();
+    }
 
     internal override void OnActivated() => World.Physics.AddCollider(this);
 

@@ -45,6 +45,19 @@ internal sealed class PhysicsAnchor
 
     public bool MassDirty { get; set; }
 
+    /// <summary>Asked to wake: the solver wakes it at the start of the next step, so it counts as awake for that step.</summary>
+    public bool WakeRequested { get; private set; }
+
+    /// <summary>Awake now or from the start of the next step.</summary>
+    public bool Awake => WakeRequested || Body.IsActive;
+
+    public void Wake()
+    {
+        if (Owner == null) return;
+        Body.SetActivationState(true);
+        WakeRequested = true;
+    }
+
     /// <summary>Wheels of this body on the ground, and those of them braking, counted afresh every step.</summary>
     public int GroundedWheels { get; set; }
 
@@ -89,6 +102,7 @@ internal sealed class PhysicsAnchor
         Body.Orientation = q;
         RememberWrittenPose();
         Fresh = true;
+        Wake();
     }
 
     private void RememberWrittenPose()
@@ -113,14 +127,15 @@ internal sealed class PhysicsAnchor
             Body.MotionType = motion;
             if (motion == MotionType.Dynamic) RememberWrittenPose();
         }
-        Body.AffectedByGravity = Owner.UseGravity;
+        // Gravity is the world's own business (see PhysicsWorld.Step); the solver's stays off.
+        Body.AffectedByGravity = false;
         Body.AllowedMotion = Owner.FreezeRotation ? MotionAxes.Linear : MotionAxes.All;
         float step = Clock.PhysicsStep;
         // Drag per second as the per-step factor the solver expects: v ← v / (1 + drag·dt).
         float linear = Owner.Drag * step / (1f + Owner.Drag * step);
         float angular = Owner.AngularDrag * step / (1f + Owner.AngularDrag * step);
         Body.Damping = (Math.Clamp(linear, 0f, 1f), Math.Clamp(angular, 0f, 1f));
-        Body.SetActivationState(true);
+        Wake();
     }
 
     /// <summary>The offset and turn of a collider's primitive within this body's frame.</summary>
@@ -229,6 +244,7 @@ internal sealed class PhysicsAnchor
                 if (Body.Position != jp) Body.Position = jp;
                 if (!SameOrientation(Body.Orientation, jq)) Body.Orientation = jq;
                 RememberWrittenPose();
+                Wake();
                 FromPosition = jp;
                 FromOrientation = jq;
             }
@@ -269,6 +285,7 @@ internal sealed class PhysicsAnchor
             JQuaternion jq = q;
             if (!SameOrientation(Body.Orientation, jq)) Body.Orientation = jq;
         }
+        WakeRequested = false;
         ToPosition = Body.Position;
         ToOrientation = Body.Orientation;
         Moved = ToPosition != FromPosition || !SameOrientation(ToOrientation, FromOrientation);

@@ -49,11 +49,10 @@ public sealed class PhysicsWorld
         {
             gravity = value;
             if (space == null) return;
-            space.Gravity = value;
             for (int i = 0; i < anchors.Count; i++)
             {
                 var a = anchors[i];
-                if (a.IsDynamic && a.Owner!.UseGravity) a.Body.SetActivationState(true);
+                if (a.IsDynamic && a.Owner!.UseGravity) a.Wake();
             }
         }
     }
@@ -176,7 +175,8 @@ public sealed class PhysicsWorld
         // Made on first use: a world without physics objects carries no physics memory.
         space = new JWorld
         {
-            Gravity = gravity,
+            // Gravity is added by the step itself, so a change acts from the very next step (the solver would lag one).
+            Gravity = JVector.Zero,
             SolveMode = deterministic ? SolveMode.Deterministic : SolveMode.Regular,
             BroadPhaseFilter = solidPairs,
             SubstepCount = 2,
@@ -276,6 +276,9 @@ public sealed class PhysicsWorld
         }
     }
 
+    /// <summary>A collider's size or flags changed: the next step or query rebuilds it first.</summary>
+    internal void MarkCollidersChanged() => ownersDirty = true;
+
     private void EnsureReady()
     {
         if (ownersDirty) Reconcile();
@@ -292,10 +295,16 @@ public sealed class PhysicsWorld
         // Wheels look at the ground first, so each knows how many others share its body's weight.
         for (int i = 0; i < wheels.Count; i++) wheels[i].Probe(this);
         for (int i = 0; i < wheels.Count; i++) wheels[i].Simulate(this, dt);
+        var fall = gravity * dt;
         for (int i = 0; i < anchors.Count; i++)
         {
             var a = anchors[i];
-            if (a.IsDynamic) a.Owner!.ApplyPendingForces(dt);
+            if (!a.IsDynamic) continue;
+            var rb = a.Owner!;
+            rb.ApplyPendingForces(dt);
+            // Only awake bodies fall (a gravity change wakes every body). Written straight into the body's state:
+            // going through the velocity property would count as a push and keep resting bodies from ever sleeping.
+            if (rb.UseGravity && a.Awake && fall != Vector3.Zero) a.Body.Data.Velocity += fall;
         }
         contacts.Clear();
         space.Step(dt, !deterministic);

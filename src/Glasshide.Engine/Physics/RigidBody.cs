@@ -150,7 +150,7 @@ public sealed class RigidBody : Component
     /// <summary>Makes a resting body simulate again from the next step.</summary>
     public void WakeUp()
     {
-        if (InWorld && !isKinematic) Anchor!.Body.SetActivationState(true);
+        if (InWorld && !isKinematic) Anchor!.Wake();
     }
 
     /// <summary>Pushes the body through its centre of mass. Force and acceleration act over the next physics step; impulse and velocity change act at once.</summary>
