@@ -58,10 +58,8 @@ internal sealed class PhysicsAnchor
         WakeRequested = true;
     }
 
-    /// <summary>Wheels of this body on the ground, and those of them braking, counted afresh every step.</summary>
+    /// <summary>Wheels of this body on the ground, counted afresh every step.</summary>
     public int GroundedWheels { get; set; }
-
-    public int BrakingWheels { get; set; }
 
     public bool CenterOfMassDirty { get; set; }
 
@@ -224,7 +222,6 @@ internal sealed class PhysicsAnchor
     public void BeginStep(float dt)
     {
         GroundedWheels = 0;
-        BrakingWheels = 0;
         if (CenterOfMassDirty) MoveCenterOfMass();
         if (Owner != null) FollowCompoundChildren();
         if (MassDirty) ApplyMass();

@@ -7,17 +7,15 @@ namespace Glasshide.Engine.Physics;
 /// A wheel on a child object of a rigid body, held by a ray-cast suspension. Its object's position is the top of the
 /// suspension, and the wheel hangs up to <see cref="SuspensionDistance"/> below it along the object's down axis
 /// (<see cref="Transform.Up"/> is the wheel's up). Every physics step it pushes the body up by its spring and damper,
-/// drives or brakes it along its rolling direction, and holds it against sliding sideways, all within the grip the
-/// load gives. A brake can hold the body still only up to <see cref="BrakeTorque"/> ÷ <see cref="Radius"/> of force.
+/// drives it along its rolling direction, and grips the ground against sliding sideways and, while braking, along
+/// its rolling direction, within the grip its load gives. A brake can hold the body only with up to
+/// <see cref="BrakeTorque"/> ÷ <see cref="Radius"/> of force.
 /// </summary>
 public sealed class PhysicsWheel : Component
 {
     private const float RadiansToRpm = 60f / (2f * MathF.PI);
 
-    private RigidBody? body;
     private RaycastHit ground;
-    private float compression;
-    private bool hadCompression;
     private float angularSpeed;
     private float spin;
     private float travel;
@@ -74,43 +72,55 @@ public sealed class PhysicsWheel : Component
         rotation = Quaternion.CreateFromAxisAngle(up, SteerAngle * MathUtil.Deg2Rad) * t.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitX, spin);
     }
 
-    /// <summary>First part of a step: finds the ground under the wheel and counts the wheel on its body.</summary>
+    // ----- the step, in the order the physics world calls it -----
+
+    /// <summary>The body this wheel works on in the current step (null: none, or off the ground doing nothing).</summary>
+    internal RigidBody? Body { get; private set; }
+
+    /// <summary>Contact frame and load for the grip solver.</summary>
+    internal Vector3 ContactPoint => ground.Point;
+
+    internal Vector3 Rolling { get; private set; }
+
+    internal Vector3 Across { get; private set; }
+
+    internal float Load { get; private set; }
+
+    /// <summary>Set by the grip solver: the ground's speed under the wheel along its rolling direction after the step.</summary>
+    internal float GroundSpeed { get; set; }
+
+    internal bool Gripping { get; private set; }
+
+    /// <summary>First: finds the ground under the wheel.</summary>
     internal void Probe(PhysicsWorld physics)
     {
-        body = Object.GetComponentInParent<RigidBody>();
-        if (body == null || !body.InWorld || body.IsKinematic)
+        Gripping = false;
+        var rb = Object.GetComponentInParent<RigidBody>();
+        Body = rb != null && rb.InWorld && !rb.IsKinematic ? rb : null;
+        if (Body == null)
         {
-            body = null;
             IsGrounded = false;
             return;
         }
         var t = Transform;
-        IsGrounded = physics.RaycastSolid(t.Position, -t.Up, SuspensionDistance + Radius, body.Anchor!, out ground);
-        if (!IsGrounded) return;
-        body.Anchor!.GroundedWheels++;
-        if (BrakeTorque > 0f) body.Anchor.BrakingWheels++;
+        IsGrounded = physics.RaycastSolid(t.Position, -t.Up, SuspensionDistance + Radius, Body.Anchor!, out ground);
+        if (IsGrounded) Body.Anchor!.GroundedWheels++;
     }
 
-    /// <summary>Second part of a step: the suspension and tyre forces on the body, and the wheel's spin.</summary>
-    internal void Simulate(PhysicsWorld physics, float dt)
+    /// <summary>Second: the spring, damper and drive push the body; sets up the grip the solver then works with.</summary>
+    internal void Push(Vector3 gravity, float dt)
     {
-        if (body == null || !IsGrounded)
+        if (Body == null || !IsGrounded)
         {
             SpinFreely(dt);
             travel = SuspensionDistance;
-            hadCompression = false;
             return;
         }
-        var rb = body;
-        var anchor = rb.Anchor!;
+        var rb = Body;
         var t = Transform;
         var up = t.Up;
-        float reach = SuspensionDistance + Radius;
-        float squeeze = MathF.Max(0f, reach - ground.Distance);
+        float squeeze = MathF.Max(0f, SuspensionDistance + Radius - ground.Distance);
         travel = Math.Clamp(ground.Distance - Radius, 0f, SuspensionDistance);
-        float rate = hadCompression ? (squeeze - compression) / dt : 0f;
-        compression = squeeze;
-        hadCompression = true;
 
         // A resting body with nothing driving it stays asleep.
         if (rb.IsSleeping && MotorTorque == 0f)
@@ -120,40 +130,36 @@ public sealed class PhysicsWheel : Component
             return;
         }
 
-        float share = rb.Mass / Math.Max(1, anchor.GroundedWheels);
-        // The damper never pushes harder than it takes to stop the compression within the step (keeps light bodies stable).
-        float damping = Damper * rate;
-        float damperLimit = share * MathF.Abs(rate) / dt;
-        damping = Math.Clamp(damping, -damperLimit, damperLimit);
-        float load = MathF.Max(0f, Spring * squeeze + damping);
-        rb.AddForceAtPosition(up * load, t.Position);
+        // Spring and damper solved implicitly over the step for this wheel's share of the body (and of its weight):
+        // stable for any stiffness, and at rest it carries exactly its share of the weight.
+        float share = rb.Mass / Math.Max(1, rb.Anchor!.GroundedWheels);
+        float rising = Vector3.Dot(rb.GetPointVelocity(t.Position), up);
+        float weight = rb.UseGravity ? share * Vector3.Dot(gravity, up) : 0f;
+        float next = (share * rising + (Spring * squeeze + weight) * dt) / (share + Damper * dt + Spring * dt * dt);
+        Load = MathF.Max(0f, share * (next - rising) / dt - weight);
+        rb.AddForceAtPosition(up * Load, t.Position);
 
         var normal = ground.Normal;
         var steer = Quaternion.CreateFromAxisAngle(up, SteerAngle * MathUtil.Deg2Rad);
-        var forward = OnPlane(Vector3.Transform(t.Forward, steer), normal);
-        var side = OnPlane(Vector3.Transform(t.Right, steer), normal);
-        var pointVelocity = rb.GetPointVelocity(ground.Point);
-        float along = Vector3.Dot(pointVelocity, forward);
-        float across = Vector3.Dot(pointVelocity, side);
-        var g = rb.UseGravity ? physics.Gravity : Vector3.Zero;
+        Rolling = OnPlane(Vector3.Transform(t.Forward, steer), normal);
+        Across = OnPlane(Vector3.Transform(t.Right, steer), normal);
+        float grip = ForwardFriction * Load;
+        float drive = Math.Clamp(MotorTorque / Radius, -grip, grip);
+        if (drive != 0f) rb.AddForceAtPosition(Rolling * drive, ground.Point);
+        Gripping = true;
+    }
 
-        float grip = ForwardFriction * load;
-        float drive = MotorTorque / Radius;
-        float push = drive;
-        if (BrakeTorque > 0f)
-        {
-            // Brake toward standing still, gravity along the slope included, within what the brake can hold.
-            float braking = rb.Mass / Math.Max(1, anchor.BrakingWheels);
-            float next = along + (drive / braking + Vector3.Dot(g, forward)) * dt;
-            float limit = BrakeTorque / Radius;
-            push += Math.Clamp(-next * braking / dt, -limit, limit);
-        }
-        push = Math.Clamp(push, -grip, grip);
-        float sideGrip = SidewaysFriction * load;
-        float hold = Math.Clamp(-(across + Vector3.Dot(g, side) * dt) * share / dt, -sideGrip, sideGrip);
-        rb.AddForceAtPosition(forward * push + side * hold, ground.Point);
+    /// <summary>Most grip impulse across the rolling direction in one step.</summary>
+    internal float SideLimit(float dt) => SidewaysFriction * Load * dt;
 
-        angularSpeed = along / Radius;
+    /// <summary>Most braking impulse along the rolling direction in one step (0 when not braking).</summary>
+    internal float BrakeLimit(float dt) => BrakeTorque > 0f ? MathF.Min(BrakeTorque / Radius, ForwardFriction * Load) * dt : 0f;
+
+    /// <summary>Last: the wheel rolls with the ground under it.</summary>
+    internal void Roll(float dt)
+    {
+        if (!Gripping) return;
+        angularSpeed = GroundSpeed / Radius;
         Rpm = angularSpeed * RadiansToRpm;
         spin = Wrap(spin + angularSpeed * dt);
     }
@@ -184,6 +190,6 @@ public sealed class PhysicsWheel : Component
     {
         World.Physics.RemoveWheel(this);
         IsGrounded = false;
-        hadCompression = false;
+        Gripping = false;
     }
 }

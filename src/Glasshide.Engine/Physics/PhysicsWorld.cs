@@ -30,6 +30,7 @@ public sealed class PhysicsWorld
     private readonly List<IDynamicTreeProxy> treeHits = new();
     private readonly TriggerTracker triggers = new();
     private readonly ContactRecorder contacts = new();
+    private readonly WheelGrip grip = new();
     private readonly QueryFilter filter = new();
     private readonly SolidPairFilter solidPairs = new();
     private readonly SphereShape probe = new(0.5f);
@@ -292,9 +293,14 @@ public sealed class PhysicsWorld
         if (space == null) return;
         Reconcile();
         for (int i = 0; i < anchors.Count; i++) anchors[i].BeginStep(dt);
-        // Wheels look at the ground first, so each knows how many others share its body's weight.
-        for (int i = 0; i < wheels.Count; i++) wheels[i].Probe(this);
-        for (int i = 0; i < wheels.Count; i++) wheels[i].Simulate(this, dt);
+        if (wheels.Count > 0)
+        {
+            // Wheels look at the ground first, so each knows how many others share its body's weight.
+            for (int i = 0; i < wheels.Count; i++) wheels[i].Probe(this);
+            for (int i = 0; i < wheels.Count; i++) wheels[i].Push(gravity, dt);
+            grip.Solve(wheels, gravity, dt);
+            for (int i = 0; i < wheels.Count; i++) wheels[i].Roll(dt);
+        }
         var fall = gravity * dt;
         for (int i = 0; i < anchors.Count; i++)
         {

@@ -30,6 +30,11 @@ public sealed class RigidBody : Component
     /// <summary>The body's physics counterpart, made at its first activation and kept until it is destroyed.</summary>
     internal PhysicsAnchor? Anchor { get; set; }
 
+    /// <summary>Force and torque gathered for the coming step (world axes).</summary>
+    internal Vector3 PendingForce => pendingForce;
+
+    internal Vector3 PendingTorque => pendingTorque;
+
     /// <summary>True while the body takes part in the physics world.</summary>
     internal bool InWorld => Anchor is { Live: true };
 
