@@ -285,6 +285,9 @@ public sealed class PhysicsWorld
         if (ownersDirty) Reconcile();
     }
 
+    /// <summary>Brings pending collider changes in before a query made outside the public ones.</summary>
+    internal void PrepareQueries() => EnsureReady();
+
     // ----- the step -----
 
     /// <summary>One fixed step: kinematic bodies follow their transforms, the world steps, dynamic bodies write back, entries are dispatched.</summary>
@@ -383,6 +386,15 @@ public sealed class PhysicsWorld
         return CastRay(origin, dir, maxDistance, out hit);
     }
 
+    /// <summary>A ray against solid colliders that leaves one collider out (the character mover feels for surfaces with it).</summary>
+    internal bool RaycastSolid(Vector3 origin, Vector3 direction, float maxDistance, Collider skip, out RaycastHit hit)
+    {
+        hit = default;
+        if (space == null || !Normalise(direction, out var dir) || !(maxDistance > 0f)) return false;
+        filter.Set(LayerMask.Everything, false, null, skip);
+        return CastRay(origin, dir, maxDistance, out hit);
+    }
+
     private bool CastRay(Vector3 origin, Vector3 dir, float maxDistance, out RaycastHit hit)
     {
         hit = default;
@@ -441,12 +453,18 @@ public sealed class PhysicsWorld
         return results.Count;
     }
 
-    /// <summary>Sweeps a collider's own shape from a pose along a direction against solid colliders, leaving the collider itself out.</summary>
-    internal bool SweepSolid(Collider self, Quaternion orientation, Vector3 position, Vector3 direction, float maxDistance, out RaycastHit hit)
+    /// <summary>
+    /// Sweeps a collider's own shape from a pose along a direction against solid colliders, leaving the collider itself
+    /// (and up to two others) out. A shape touched at the start is a hit at distance 0 with no normal.
+    /// </summary>
+    internal bool SweepSolid(Collider self, Quaternion orientation, Vector3 position, Vector3 direction, float maxDistance, out RaycastHit hit,
+        Collider? ignore = null, Collider? ignoreToo = null)
     {
         hit = default;
         if (space == null || self.Shape == null || !Normalise(direction, out var dir)) return false;
         filter.Set(LayerMask.Everything, false, null, self, keepStartOverlaps: true);
+        filter.SkipAlso = ignore;
+        filter.SkipToo = ignoreToo;
         JQuaternion q = orientation;
         JVector from = position;
         JVector along = dir;
@@ -459,10 +477,14 @@ public sealed class PhysicsWorld
         return true;
     }
 
-    /// <summary>How far and which way a collider's shape at a pose must move to clear the solid collider it overlaps most; false when it is clear.</summary>
-    internal bool Penetration(Collider self, Quaternion orientation, Vector3 position, out Vector3 push)
+    /// <summary>
+    /// The solid collider a collider's shape at a pose overlaps most (touching counts): the way out of it and how deep
+    /// it is. False when the shape is clear of everything.
+    /// </summary>
+    internal bool Penetration(Collider self, Quaternion orientation, Vector3 position, out Vector3 normal, out float depth)
     {
-        push = Vector3.Zero;
+        normal = Vector3.Zero;
+        depth = -1f;
         if (space == null || self.Shape == null) return false;
         var shape = self.Shape;
         JQuaternion q = orientation;
@@ -471,22 +493,19 @@ public sealed class PhysicsWorld
         treeHits.Clear();
         space.DynamicTree.Query(treeHits, in box);
         filter.Set(LayerMask.Everything, false, null, self);
-        float deepest = 0f;
         for (int i = 0; i < treeHits.Count; i++)
         {
             if (treeHits[i] is not ColliderShape s || !filter.Accepts(s.Owner)) continue;
             var body = s.Owner.Anchor!.Body;
-            if (!NarrowPhase.MprEpa(s, shape, body.Orientation, q, body.Position, p, out _, out _, out var normal, out float depth, EpaThreshold))
+            if (!NarrowPhase.MprEpa(s, shape, body.Orientation, q, body.Position, p, out _, out _, out var n, out float d, EpaThreshold))
                 continue;
-            if (depth > deepest)
-            {
-                deepest = depth;
-                // The normal points from the other shape toward this one: moving along it separates them.
-                push = (Vector3)normal * depth;
-            }
+            if (d <= depth) continue;
+            // The normal points from the other shape toward this one: moving along it separates them.
+            depth = MathF.Max(0f, d);
+            normal = n;
         }
         treeHits.Clear();
-        return deepest > 0f;
+        return depth >= 0f && normal != Vector3.Zero;
     }
 
     private static bool Normalise(Vector3 v, out Vector3 unit)

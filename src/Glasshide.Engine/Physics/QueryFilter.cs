@@ -22,6 +22,8 @@ internal sealed class QueryFilter
     public bool HitTriggers;
     public PhysicsAnchor? SkipAnchor;
     public Collider? SkipCollider;
+    public Collider? SkipAlso;
+    public Collider? SkipToo;
 
     /// <summary>Keeps hits whose shape already overlaps at the origin (the character mover resolves those itself).</summary>
     public bool KeepStartOverlaps;
@@ -37,6 +39,8 @@ internal sealed class QueryFilter
         HitTriggers = hitTriggers;
         SkipAnchor = skipAnchor;
         SkipCollider = skipCollider;
+        SkipAlso = null;
+        SkipToo = null;
         KeepStartOverlaps = keepStartOverlaps;
     }
 
@@ -44,7 +48,7 @@ internal sealed class QueryFilter
 
     public bool Accepts(Collider c) =>
         (HitTriggers || !c.IsTrigger)
-        && c != SkipCollider
+        && c != SkipCollider && c != SkipAlso && c != SkipToo
         && (SkipAnchor == null || c.Anchor != SkipAnchor)
         && Mask.Contains(c.Object.Layer);
 
