@@ -11,6 +11,7 @@ public static class Program
     private static readonly Dictionary<string, Action> Quick = new()
     {
         ["frame"] = FrameBench.Report,
+        ["physics"] = PhysicsBench.Report,
     };
 
     public static int Main(string[] args)

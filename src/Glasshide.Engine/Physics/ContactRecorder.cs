@@ -16,7 +16,7 @@ internal sealed class ContactRecorder
     /// <summary>Subscribed to every rigid body's contact-begin event; made once.</summary>
     public readonly Action<Arbiter> OnBegin;
 
-    public readonly List<ContactBegin> Entries = new();
+    public readonly List<ContactBegin> Entries = new(64);
 
     public void Clear() => Entries.Clear();
 

@@ -15,6 +15,9 @@ internal sealed class PhysicsAnchor
     /// <summary>Below this a kinematic body counts as on its target and is not put there again.</summary>
     private const float SnapTolerance = 1e-5f;
 
+    /// <summary>Bodies with a shape thinner than this get continuous collision.</summary>
+    private const float SmallShape = 0.5f;
+
     /// <summary>A compound child's shape is moved only when its place in the body changed by more than this (poses round-trip through floats).</summary>
     private const float OffsetTolerance = 1e-5f;
 
@@ -181,7 +184,10 @@ internal sealed class PhysicsAnchor
         MassDirty = true;
     }
 
-    /// <summary>Mass and inertia from the solid shapes, scaled to the rigid body's mass; a body without any acts as a ball of half a unit.</summary>
+    /// <summary>
+    /// Mass and inertia from the solid shapes, scaled to the rigid body's mass; a body without any acts as a ball of
+    /// half a unit. A body with a small shape gets continuous collision, so at speed it cannot skip through thin walls.
+    /// </summary>
     public void ApplyMass()
     {
         MassDirty = false;
@@ -189,6 +195,7 @@ internal sealed class PhysicsAnchor
         float mass = Owner.Mass;
         var inertia = JSymmetricMatrix.Zero;
         float shapeMass = 0f;
+        float smallest = float.MaxValue;
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
@@ -196,7 +203,13 @@ internal sealed class PhysicsAnchor
             c.Shape.CalculateMassInertia(out var si, out _, out var sm);
             inertia += si;
             shapeMass += sm;
+            var identity = JQuaternion.Identity;
+            var origin = JVector.Zero;
+            c.Shape.CalculateBoundingBox(identity, origin, out var box);
+            var size = box.Max - box.Min;
+            smallest = MathF.Min(smallest, MathF.Min(size.X, MathF.Min(size.Y, size.Z)));
         }
+        Body.EnableCcd = smallest < SmallShape;
         if (shapeMass > 1e-9f) inertia *= mass / shapeMass;
         if (!(shapeMass > 1e-9f) || !(inertia.Determinant() > 1e-12f))
         {

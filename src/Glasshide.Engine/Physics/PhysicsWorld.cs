@@ -78,6 +78,9 @@ public sealed class PhysicsWorld
     /// <summary>Overlapping pairs with a trigger volume after the last step.</summary>
     public int TriggerOverlapCount => triggers.OverlapCount;
 
+    /// <summary>Trigger overlaps that have begun since the world was made (each gives an entry to both sides).</summary>
+    internal long TriggerEntriesBegun { get; private set; }
+
     // ----- registration (from the components' activation hooks) -----
 
     internal void AddCollider(Collider c)
@@ -326,6 +329,7 @@ public sealed class PhysicsWorld
     private void DispatchTriggerEntries()
     {
         var entries = triggers.Entries;
+        TriggerEntriesBegun += entries.Count;
         for (int i = 0; i < entries.Count; i++)
         {
             var (a, b) = entries[i];
@@ -348,8 +352,9 @@ public sealed class PhysicsWorld
         for (int i = 0; i < entries.Count; i++)
         {
             var e = entries[i];
-            if (IsLive(e.A)) DeliverCollision(e.A, new Collision(e.B, e.Point, -e.Normal, e.RelativeVelocity));
-            if (IsLive(e.B)) DeliverCollision(e.B, new Collision(e.A, e.Point, e.Normal, -e.RelativeVelocity));
+            // A collision is handed out as an object; none is made for a side nobody listens on.
+            if (IsLive(e.A) && Listens(e.A)) DeliverCollision(e.A, new Collision(e.B, e.Point, -e.Normal, e.RelativeVelocity));
+            if (IsLive(e.B) && Listens(e.B)) DeliverCollision(e.B, new Collision(e.A, e.Point, e.Normal, -e.RelativeVelocity));
         }
     }
 
@@ -358,6 +363,23 @@ public sealed class PhysicsWorld
         var bodyObject = target.Anchor?.Owner?.Object;
         world.SendCollisionEntry(target.Object, collision);
         if (bodyObject != null && bodyObject != target.Object) world.SendCollisionEntry(bodyObject, collision);
+    }
+
+    private static bool Listens(Collider c)
+    {
+        if (HasCollisionHook(c.Object)) return true;
+        var bodyObject = c.Anchor?.Owner?.Object;
+        return bodyObject != null && bodyObject != c.Object && HasCollisionHook(bodyObject);
+    }
+
+    private static bool HasCollisionHook(SceneObject o)
+    {
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Behaviour b && (BehaviourHooks.For(b.GetType()) & HookSet.CollisionEntry) != 0) return true;
+        }
+        return false;
     }
 
     private static bool IsLive(Collider c) => c.Registered && c.IsActiveAndEnabled;

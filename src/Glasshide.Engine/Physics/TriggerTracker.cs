@@ -11,13 +11,13 @@ namespace Glasshide.Engine.Physics;
 /// </summary>
 internal sealed class TriggerTracker
 {
-    private HashSet<long> previous = new();
-    private HashSet<long> current = new();
-    private readonly List<IDynamicTreeProxy> hits = new();
+    private HashSet<long> previous = new(256);
+    private HashSet<long> current = new(256);
+    private readonly List<IDynamicTreeProxy> hits = new(64);
     private readonly List<Collider> movers = new();
 
     /// <summary>The overlaps that began in the last step, in the order found.</summary>
-    public readonly List<ColliderPair> Entries = new();
+    public readonly List<ColliderPair> Entries = new(64);
 
     public int OverlapCount => current.Count;
 

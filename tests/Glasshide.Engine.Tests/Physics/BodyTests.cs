@@ -149,6 +149,21 @@ public class BodyTests
         Assert.Contains(ploughLog.Collisions, c => c.Object == crate);
     }
 
+    [Theory]
+    [InlineData(0.05f, 60f)]
+    [InlineData(0.02f, 120f)]
+    public void A_small_fast_body_does_not_tunnel_through_a_thin_wall(float radius, float speed)
+    {
+        using var t = TestWorlds.Create(step: Clock.PhysicsStep);
+        t.World.Physics.Gravity = Vector3.Zero;
+        Scene.Box(t.World, "Wall", new Vector3(0f, 0f, 5f), new Vector3(4f, 4f, 0.05f));
+        var pellet = Scene.Ball(t.World, "Pellet", Vector3.Zero, radius);
+        var rb = Scene.Body(pellet, 0.01f);
+        rb.Velocity = new Vector3(0f, 0f, speed);
+        t.Host.RunFrames(30);
+        Assert.True(pellet.Position.Z < 5f, $"pellet at {pellet.Position}");
+    }
+
     [Fact]
     public void Child_colliders_make_one_compound_body_and_moving_its_centre_of_mass_does_not_move_it()
     {

@@ -106,6 +106,31 @@ public class TriggerLifetimeTests
         }
     }
 
+    [Theory]
+    [InlineData(true)]   // activated, then placed (how an animal takes a stone)
+    [InlineData(false)]  // placed, then activated (how the hunter takes a bullet)
+    public void A_pooled_mover_does_not_sweep_from_where_it_waited(bool activateFirst)
+    {
+        using var t = TestWorlds.Create();
+        var glass = Scene.Box(t.World, "Glass", new Vector3(0f, 1f, 5f), new Vector3(4f, 4f, 0.05f), trigger: true, tag: "tuong");
+        var glassLog = glass.AddComponent<EntryLog>();
+        // Parked beyond the glass: the way back to the hand crosses it.
+        var stone = Scene.Ball(t.World, "Stone", new Vector3(0f, 1f, 12f), 0.1f, trigger: true);
+        var flight = stone.AddComponent<Flight>();
+        stone.SetActive(false);
+        t.Host.RunFrames(5);
+
+        if (activateFirst) stone.SetActive(true);
+        stone.Position = new Vector3(0f, 1f, 0f);
+        if (!activateFirst) stone.SetActive(true);
+        t.Host.RunFrames(5);
+        Assert.Empty(glassLog.Triggers);
+
+        flight.Speed = 12f;
+        t.Host.RunFrames(60);
+        Assert.Single(glassLog.Triggers);
+    }
+
     [Fact]
     public void A_body_that_falls_into_a_volume_and_sleeps_there_keeps_its_one_entry()
     {
