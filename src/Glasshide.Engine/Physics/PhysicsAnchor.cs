@@ -48,23 +48,16 @@ internal sealed class PhysicsAnchor
 
     public bool MassDirty { get; set; }
 
+    public bool CenterOfMassDirty { get; set; }
+
     /// <summary>Asked to wake: the solver wakes it at the start of the next step, so it counts as awake for that step.</summary>
     public bool WakeRequested { get; private set; }
 
     /// <summary>Awake now or from the start of the next step.</summary>
     public bool Awake => WakeRequested || Body.IsActive;
 
-    public void Wake()
-    {
-        if (Owner == null) return;
-        Body.SetActivationState(true);
-        WakeRequested = true;
-    }
-
     /// <summary>Wheels of this body on the ground, counted afresh every step.</summary>
     public int GroundedWheels { get; set; }
-
-    public bool CenterOfMassDirty { get; set; }
 
     public JVector FromPosition;
     public JQuaternion FromOrientation = JQuaternion.Identity;
@@ -89,6 +82,14 @@ internal sealed class PhysicsAnchor
         var t = Transform;
         rotation = t.Rotation;
         position = Owner != null ? t.TransformPoint(Owner.CenterOfMass) : t.Position;
+    }
+
+    /// <summary>Wakes a rigid body for the next step (a transform-driven body never sleeps or wakes).</summary>
+    public void Wake()
+    {
+        if (Owner == null) return;
+        Body.SetActivationState(true);
+        WakeRequested = true;
     }
 
     public void AddCollider(Collider c) => colliders.Add(c);
