@@ -457,5 +457,6 @@ public sealed class World : IDisposable
         foreach (var r in roots.ToArray()) Lifecycle.MarkDestroyedSilently(r);
         roots.Clear();
         AudioSink.Dispose();
+        Physics.Shutdown();
     }
 }
