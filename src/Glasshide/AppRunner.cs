@@ -1,9 +1,9 @@
 using System.Globalization;
 using Glasshide.Engine.Core;
-using Glasshide.Engine.Raylib;
-using Glasshide.Engine.Rendering;
 using Glasshide.Engine.Hosting;
 using Glasshide.Engine.Input;
+using Glasshide.Engine.Raylib;
+using Glasshide.Engine.Rendering;
 using Glasshide.Engine.Settings;
 using Glasshide.Game;
 
