@@ -77,10 +77,10 @@ internal sealed unsafe class GpuMesh : IDisposable
         fixed (MeshVertex* v = verts) vbo = Rlgl.LoadVertexBuffer(v, verts.Length * MeshVertex.Size, dynamic);
         Rlgl.SetVertexAttribute(0, 3, Rlgl.FLOAT, false, MeshVertex.Size, 0);
         Rlgl.EnableVertexAttribute(0);
-        Rlgl.SetVertexAttribute(1, 3, Rlgl.FLOAT, false, MeshVertex.Size, 12);
-        Rlgl.EnableVertexAttribute(1);
-        Rlgl.SetVertexAttribute(2, 2, Rlgl.FLOAT, false, MeshVertex.Size, 24);
+        Rlgl.SetVertexAttribute(2, 3, Rlgl.FLOAT, false, MeshVertex.Size, 12);
         Rlgl.EnableVertexAttribute(2);
+        Rlgl.SetVertexAttribute(1, 2, Rlgl.FLOAT, false, MeshVertex.Size, 24);
+        Rlgl.EnableVertexAttribute(1);
         Rlgl.SetVertexAttribute(3, 4, Rlgl.UNSIGNED_BYTE, true, MeshVertex.Size, 32);
         Rlgl.EnableVertexAttribute(3);
         uint ebo;

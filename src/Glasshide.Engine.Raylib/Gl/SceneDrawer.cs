@@ -23,24 +23,10 @@ internal sealed class SceneDrawer : IDisposable
         public float Distance;
     }
 
-    private sealed class NearFirst : IComparer<DrawItem>
-    {
-        public int Compare(DrawItem a, DrawItem b) => a.Distance.CompareTo(b.Distance);
-    }
-
-    private sealed class FarFirst : IComparer<DrawItem>
-    {
-        public int Compare(DrawItem a, DrawItem b) => b.Distance.CompareTo(a.Distance);
-    }
-
-    private sealed class EmitterFarFirst : IComparer<(ParticleEmitter Emitter, float Distance)>
-    {
-        public int Compare((ParticleEmitter Emitter, float Distance) a, (ParticleEmitter Emitter, float Distance) b) => b.Distance.CompareTo(a.Distance);
-    }
-
-    private static readonly NearFirst NearFirstOrder = new();
-    private static readonly FarFirst FarFirstOrder = new();
-    private static readonly EmitterFarFirst EmitterOrder = new();
+    // Cached comparisons: sorting a span with one allocates nothing, unlike sorting an array with a comparer object.
+    private static readonly Comparison<DrawItem> NearFirst = static (a, b) => a.Distance.CompareTo(b.Distance);
+    private static readonly Comparison<DrawItem> FarFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
+    private static readonly Comparison<(ParticleEmitter Emitter, float Distance)> EmitterFarFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
 
     private readonly GpuResources gpu;
     private readonly ProgramCache programs;
@@ -118,13 +104,13 @@ internal sealed class SceneDrawer : IDisposable
         LastTriangles = 0;
 
         Rlgl.DisableColorBlend();
-        Array.Sort(opaque, 0, opaqueCount, NearFirstOrder);
+        opaque.AsSpan(0, opaqueCount).Sort(NearFirst);
         DrawList(opaque, opaqueCount, env);
         Rlgl.EnableColorBlend();
 
         Rlgl.DisableDepthMask();
         if (shadowCount > 0) DrawList(shadows, shadowCount, env);
-        Array.Sort(blended, 0, blendedCount, FarFirstOrder);
+        blended.AsSpan(0, blendedCount).Sort(FarFirst);
         DrawList(blended, blendedCount, env);
         DrawParticles(world, camera);
 
@@ -301,7 +287,7 @@ internal sealed class SceneDrawer : IDisposable
     private void DrawParticles(World world, Camera camera)
     {
         if (emitterCount == 0) return;
-        Array.Sort(emitters, 0, emitterCount, EmitterOrder);
+        emitters.AsSpan(0, emitterCount).Sort(EmitterFarFirst);
         Rlgl.DisableBackfaceCulling();
         particle.Use();
         particle.Set(particle.Location("viewProjection"), viewProjection);

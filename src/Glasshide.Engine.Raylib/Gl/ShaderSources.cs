@@ -1,14 +1,18 @@
 namespace Glasshide.Engine.Raylib;
 
-/// <summary>The GLSL 330 programs of the drawing host. Positions, normals and lights are in world coordinates.</summary>
+/// <summary>
+/// The GLSL 330 programs of the drawing host. Positions, normals and lights are in world coordinates. Vertex
+/// inputs sit at the library's usual locations (0 position, 1 texture coordinate, 2 normal, 3 colour), so the same
+/// source also runs under the library's own mesh drawing.
+/// </summary>
 internal static class ShaderSources
 {
     /// <summary>Meshes: texture × colour × vertex colour, lit by ambient, one directional and up to four point lights, then fog.</summary>
     public const string LitVertex = """
         #version 330
         layout(location = 0) in vec3 vertexPosition;
-        layout(location = 1) in vec3 vertexNormal;
-        layout(location = 2) in vec2 vertexTexCoord;
+        layout(location = 1) in vec2 vertexTexCoord;
+        layout(location = 2) in vec3 vertexNormal;
         layout(location = 3) in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matModel;
@@ -126,7 +130,7 @@ internal static class ShaderSources
     public const string ParticleVertex = """
         #version 330
         layout(location = 0) in vec3 vertexPosition;
-        layout(location = 2) in vec2 vertexTexCoord;
+        layout(location = 1) in vec2 vertexTexCoord;
         layout(location = 3) in vec4 vertexColor;
         uniform mat4 viewProjection;
         uniform vec3 cameraPosition;

@@ -9,8 +9,8 @@ namespace Glasshide.Engine.Rendering;
 /// texture), <c>uniform vec4 _MainTex_TexelSize</c> (1/width, 1/height, width, height), and each named value of
 /// the material under its own name: numbers as <c>uniform float</c>, colours and vectors as <c>uniform vec4</c>,
 /// textures as <c>uniform sampler2D</c>. The fragment stage writes <c>out vec4 finalColor</c>.
-/// A pass used on a mesh gets <c>layout(location = 0) in vec3 vertexPosition</c>, <c>location = 1 vec3
-/// vertexNormal</c>, <c>location = 2 vec2 vertexTexCoord</c>, <c>location = 3 vec4 vertexColor</c> and
+/// A pass used on a mesh gets <c>layout(location = 0) in vec3 vertexPosition</c>, <c>location = 1 vec2
+/// vertexTexCoord</c>, <c>location = 2 vec3 vertexNormal</c>, <c>location = 3 vec4 vertexColor</c> and
 /// <c>uniform mat4 mvp, matModel</c>.
 /// </remarks>
 public sealed record ShaderPass(string? VertexSource, string FragmentSource);

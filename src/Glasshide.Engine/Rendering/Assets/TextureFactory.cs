@@ -21,6 +21,7 @@ public sealed class TextureFactory : IAssetFactory
 {
     private static readonly HashSet<string> Options = new(StringComparer.Ordinal) { "filter", "wrap" };
     private readonly Dictionary<string, Texture> cache = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Texture> named = new(StringComparer.Ordinal);
 
     public Type AssetType => typeof(Texture);
 
@@ -37,8 +38,14 @@ public sealed class TextureFactory : IAssetFactory
     }
 
     /// <summary>A texture by recipe name with its default settings ("smoke", "spark"...), for engine defaults.</summary>
-    public Texture Named(string name) =>
-        cache.TryGetValue("\"" + name + "\"", out var t) ? t : cache["\"" + name + "\""] = ByName(name, 1, null) ?? TextureRecipes.Solid(Color.White);
+    public Texture Named(string name)
+    {
+        if (named.TryGetValue(name, out var t)) return t;
+        string key = "\"" + name + "\"";
+        if (!cache.TryGetValue(key, out t)) cache[key] = t = ByName(name, 1, null) ?? TextureRecipes.Solid(Color.White);
+        named[name] = t;
+        return t;
+    }
 
     private static Texture? ByName(string name, int seed, int? size) => name switch
     {
