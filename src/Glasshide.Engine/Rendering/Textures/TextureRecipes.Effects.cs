@@ -218,10 +218,11 @@ public static partial class TextureRecipes
         {
             float dx = x - 0.5f, dy = y - 0.5f;
             float r = MathF.Sqrt(dx * dx + dy * dy) * 2;
-            float a = Smooth(1f, 0.7f, r) * 0.85f;
-            float hx = x - 0.38f, hy = y - 0.36f;
-            float high = Smooth(0.18f, 0f, MathF.Sqrt(hx * hx + hy * hy));
-            float k = 0.75f + 0.25f * high;
+            // Nearly solid to a soft rim, lighter toward the top where the sky catches it.
+            float a = Smooth(1f, 0.45f, r) * 0.9f;
+            float hx = x - 0.4f, hy = y - 0.35f;
+            float high = Smooth(0.22f, 0f, MathF.Sqrt(hx * hx + hy * hy));
+            float k = 0.82f + 0.18f * high - 0.1f * y;
             return new Color(k, k, k, MathF.Max(a, high));
         });
         return Clamped(c.ToTexture("droplet"));
