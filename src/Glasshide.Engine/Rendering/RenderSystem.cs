@@ -22,7 +22,9 @@ public sealed class RenderSystem
         Textures = new TextureFactory();
         world.Content.Assets.Register(new MeshFactory());
         world.Content.Assets.Register(Textures);
-        world.Content.Assets.Register(new MaterialFactory(Textures));
+        var images = new RenderImageFactory();
+        world.Content.Assets.Register(images);
+        world.Content.Assets.Register(new MaterialFactory(Textures, images));
     }
 
     /// <summary>Texture recipes by name, shared with scene data (engine defaults such as the particle puff come from here).</summary>

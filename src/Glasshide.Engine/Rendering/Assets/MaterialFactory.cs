@@ -9,7 +9,7 @@ namespace Glasshide.Engine.Rendering;
 /// <code>
 /// "material": "default" | "unlit" | "glass"
 /// "material": "#rrggbb"                                          a lit colour
-/// "material": { "color": "#rrggbb" or [r, g, b, a], "texture": any texture recipe,
+/// "material": { "color": "#rrggbb" or [r, g, b, a], "texture": any texture recipe, "image": an off-screen image (see RenderImageFactory),
 ///               "tiling": [x, y], "offset": [x, y], "emission": colour,
 ///               "transparent": false, "additive": false, "unlit": false, "doubleSided": false,
 ///               "shader": "registered program name",
@@ -19,9 +19,14 @@ namespace Glasshide.Engine.Rendering;
 public sealed class MaterialFactory : IAssetFactory
 {
     private readonly TextureFactory textures;
+    private readonly RenderImageFactory images;
     private readonly Dictionary<string, Material> cache = new(StringComparer.Ordinal);
 
-    public MaterialFactory(TextureFactory textures) => this.textures = textures;
+    public MaterialFactory(TextureFactory textures, RenderImageFactory images)
+    {
+        this.textures = textures;
+        this.images = images;
+    }
 
     public Type AssetType => typeof(Material);
 
@@ -58,6 +63,7 @@ public sealed class MaterialFactory : IAssetFactory
                 case "name": m.Name = v.GetString() ?? m.Name; break;
                 case "color": m.Color = RecipeReader.ColorOf(v, "color", ctx); break;
                 case "texture": m.MainTexture = textures.Make(v, ctx); break;
+                case "image": m.MainTexture = images.Make(v, ctx); break;
                 case "tiling": { var f = RecipeReader.Numbers(v, 2, "tiling", ctx); m.MainTextureScale = new(f[0], f[1]); break; }
                 case "offset": { var f = RecipeReader.Numbers(v, 2, "offset", ctx); m.MainTextureOffset = new(f[0], f[1]); break; }
                 case "emission": m.Emission = RecipeReader.ColorOf(v, "emission", ctx); break;
@@ -83,7 +89,7 @@ public sealed class MaterialFactory : IAssetFactory
                     }
                     break;
                 default:
-                    throw ctx.Fail(p.Name, $"a material has no value '{p.Name}' (color, texture, tiling, offset, emission, transparent, additive, unlit, doubleSided, shader, floats, colors, vectors, name)");
+                    throw ctx.Fail(p.Name, $"a material has no value '{p.Name}' (color, texture, image, tiling, offset, emission, transparent, additive, unlit, doubleSided, shader, floats, colors, vectors, name)");
             }
         }
         if (m.Color.A < 0.999f && !m.Transparent && m.Shader == null)
