@@ -40,6 +40,8 @@ internal sealed class SceneDrawer : IDisposable
     private readonly EngineMaterial fallback = new("default");
     private readonly EngineMaterial shadowMaterial;
 
+    private const int MaxVertices = 65535;
+    private readonly HashSet<EngineMesh> tooBig = new();
     private DrawItem[] opaque = new DrawItem[256];
     private DrawItem[] blended = new DrawItem[64];
     private DrawItem[] shadows = new DrawItem[32];
@@ -173,6 +175,12 @@ internal sealed class SceneDrawer : IDisposable
         for (int i = 0; i < list.Count; i++)
         {
             if (list[i] is not MeshRenderer r || r.Mesh == null) continue;
+            if (r.Mesh.VertexCount > MaxVertices)
+            {
+                // 16-bit indices reach 65535 vertices; a bigger mesh made in code is left out, said once, not drawn wrong.
+                if (tooBig.Add(r.Mesh)) world.Log.Error($"{r.Object.Path}: the mesh '{r.Mesh.Name}' has {r.Mesh.VertexCount} vertices; one mesh draws at most {MaxVertices}");
+                continue;
+            }
             if (!mask.Contains(r.Object.Layer)) continue;
             var material = r.SharedMaterial ?? fallback;
             var world4 = r.Transform.LocalToWorld;
