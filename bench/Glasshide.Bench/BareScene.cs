@@ -39,7 +39,7 @@ internal sealed unsafe class BareScene : IDisposable
 
     public int Triangles { get; }
 
-    public BareScene(World world, Func<Glasshide.Engine.Rendering.Texture, Texture2D> textureOf)
+    public BareScene(World world, Func<TextureSource, Texture2D> textureOf)
     {
         lit = RL.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
         sky = RL.LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
@@ -62,7 +62,7 @@ internal sealed unsafe class BareScene : IDisposable
                 // The library takes column-vector matrices: the transpose of the engine's.
                 Transform = Matrix4x4.Transpose(mr.Transform.LocalToWorld),
                 Color = new Raylib_cs.Color((byte)(m.Color.R * 255), (byte)(m.Color.G * 255), (byte)(m.Color.B * 255), (byte)(m.Color.A * 255)),
-                Texture = m.MainTexture is Glasshide.Engine.Rendering.Texture t ? textureOf(t) : white,
+                Texture = m.MainTexture != null ? textureOf(m.MainTexture) : white,
                 TexTransform = new Vector4(m.MainTextureScale, m.MainTextureOffset.X, m.MainTextureOffset.Y),
                 Emission = new Vector3(m.Emission.R, m.Emission.G, m.Emission.B),
                 Unlit = m.Unlit ? 1 : 0,
@@ -106,20 +106,38 @@ internal sealed unsafe class BareScene : IDisposable
         return mesh;
     }
 
-    /// <summary>One frame: sky, opaque meshes, then blended ones, with the same view, projection, lights and fog as the engine's.</summary>
-    public void Draw(in Matrix4x4 view, in Matrix4x4 projection, Vector3 eye, SceneEnvironment env, Vector3 sunDirection, Vector3 sunColor,
+    /// <summary>One view as the engine's cameras see it: the view and projection, lights and fog of that camera.</summary>
+    public readonly record struct View(Matrix4x4 ViewMatrix, Matrix4x4 Projection, Vector3 Eye);
+
+    /// <summary>
+    /// One frame: each off-screen view into its image first, then the screen's; each view draws the sky, the opaque
+    /// meshes, then the blended ones, with the same lights and fog as the engine's.
+    /// </summary>
+    public void Draw(View screen, (View View, RenderTexture2D Target)? offscreen, SceneEnvironment env, Vector3 sunDirection, Vector3 sunColor,
         Vector4 point, Vector3 pointColor)
     {
-        var fog = new Vector4(env.FogColor.R, env.FogColor.G, env.FogColor.B, env.FogDensity);
+        if (offscreen is { } o)
+        {
+            RL.BeginTextureMode(o.Target);
+            DrawView(o.View, env, sunDirection, sunColor, point, pointColor);
+            RL.EndTextureMode();
+        }
         RL.BeginDrawing();
+        DrawView(screen, env, sunDirection, sunColor, point, pointColor);
+        RL.EndDrawing();
+    }
+
+    private void DrawView(View v, SceneEnvironment env, Vector3 sunDirection, Vector3 sunColor, Vector4 point, Vector3 pointColor)
+    {
+        var fog = new Vector4(env.FogColor.R, env.FogColor.G, env.FogColor.B, env.FogDensity);
         Rlgl.DrawRenderBatchActive();
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(v.Projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(v.ViewMatrix));
         Rlgl.ClearScreenBuffers();
 
-        Matrix4x4.Invert(view * projection, out var inverse);
+        Matrix4x4.Invert(v.ViewMatrix * v.Projection, out var inverse);
         RL.SetShaderValueMatrix(sky, RL.GetShaderLocation(sky, "inverseViewProjection"), Matrix4x4.Transpose(inverse));
-        Set(sky, "cameraPosition", eye);
+        Set(sky, "cameraPosition", v.Eye);
         Set(sky, "skyTop", new Vector3(env.SkyTop.R, env.SkyTop.G, env.SkyTop.B));
         Set(sky, "skyHorizon", new Vector3(env.SkyHorizon.R, env.SkyHorizon.G, env.SkyHorizon.B));
         Set(sky, "skyGround", new Vector3(env.SkyGround.R, env.SkyGround.G, env.SkyGround.B));
@@ -137,7 +155,7 @@ internal sealed unsafe class BareScene : IDisposable
         RL.SetShaderValue(lit, RL.GetShaderLocation(lit, "pointCount"), 1, ShaderUniformDataType.Int);
         RL.SetShaderValue(lit, RL.GetShaderLocation(lit, "pointPositionRange"), point, ShaderUniformDataType.Vec4);
         Set(lit, "pointColor", pointColor);
-        Set(lit, "cameraPosition", eye);
+        Set(lit, "cameraPosition", v.Eye);
         RL.SetShaderValue(lit, RL.GetShaderLocation(lit, "fog"), fog, ShaderUniformDataType.Vec4);
 
         Rlgl.EnableDepthTest();
@@ -149,7 +167,7 @@ internal sealed unsafe class BareScene : IDisposable
         foreach (var item in blended) DrawItem(item);
         Rlgl.EnableDepthMask();
         Rlgl.DisableDepthTest();
-        RL.EndDrawing();
+        Rlgl.DrawRenderBatchActive();
     }
 
     private void DrawItem(in Item item)

@@ -59,8 +59,17 @@ internal static class RenderBench
         for (int i = 0; i < 60; i++) world.Frame(input);
 
         var cam = Camera.Main(world)!;
-        var view = cam.ViewMatrix;
-        var projection = GlMath.Projection(cam.FieldOfView, width / (float)height, cam.Near, cam.Far);
+        BareScene.View ViewOf(Camera c, int w, int h) =>
+            new(c.ViewMatrix, GlMath.Projection(c.FieldOfView, w / (float)h, c.Near, c.Far), c.Transform.Position);
+        var screenView = ViewOf(cam, width, height);
+        // A camera drawing into an image (the showcase's monitor) is drawn by the bare loop too, into a target of its size.
+        (BareScene.View, RenderTexture2D)? offscreen = null;
+        foreach (var c in world.Rendering.Cameras)
+        {
+            if (c.TargetImage is not { } image) continue;
+            offscreen = (ViewOf(c, image.Width, image.Height), device.Gpu.RenderImage(image));
+            break;
+        }
         Light? sun = null, point = null;
         foreach (var l in world.Rendering.Lights)
         {
@@ -72,8 +81,8 @@ internal static class RenderBench
         var pointPos = point != null ? new Vector4(point.Transform.Position, point.Range) : Vector4.Zero;
         var pointColor = point != null ? new Vector3(point.Color.R, point.Color.G, point.Color.B) * point.Intensity : Vector3.Zero;
 
-        using var bare = new BareScene(world, t => device.Gpu.Texture(t));
-        void BareFrame() => bare.Draw(view, projection, cam.Transform.Position, world.Environment, sunDir, sunColor, pointPos, pointColor);
+        using var bare = new BareScene(world, t => device.TextureOf(t));
+        void BareFrame() => bare.Draw(screenView, offscreen, world.Environment, sunDir, sunColor, pointPos, pointColor);
         for (int i = 0; i < 30; i++) BareFrame();
 
         // Sized up front, so that keeping the timings allocates nothing inside the measured frames.
@@ -102,7 +111,7 @@ internal static class RenderBench
         double bareMs = Median(bareTimes), engineMs = Median(engineTimes);
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Format(inv, "showcase {0}x{1}, {2} rounds of {3} frames each", width, height, rounds, frames));
-        Console.WriteLine(string.Format(inv, "bare   : {0,7:0.00} ms/frame (median), {1} triangles", bareMs, bare.Triangles));
+        Console.WriteLine(string.Format(inv, "bare   : {0,7:0.00} ms/frame (median), {1} triangles", bareMs, bare.Triangles * (offscreen != null ? 2 : 1)));
         Console.WriteLine(string.Format(inv, "engine : {0,7:0.00} ms/frame (median), {1} triangles incl. particles and shadows", engineMs, device.LastTriangles));
         Console.WriteLine(string.Format(inv, "ratio  : {0:0.000} (engine / bare)", engineMs / bareMs));
         Console.WriteLine(string.Format(inv, "engine managed allocation: {0:0.0} bytes/frame", allocated / (double)(rounds * frames)));

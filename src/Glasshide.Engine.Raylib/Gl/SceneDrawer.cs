@@ -65,7 +65,7 @@ internal sealed class SceneDrawer : IDisposable
         sky = programs.Builtin(ShaderSources.SkyVertex, ShaderSources.SkyFragment, "sky");
         particle = programs.Builtin(ShaderSources.ParticleVertex, ShaderSources.ParticleFragment, "particle");
         fullScreen = FullScreenTriangle();
-        shadowMaterial = new EngineMaterial("blob shadow") { MainTexture = shadowTexture, Transparent = true, Unlit = true, Color = new EngineColor(1, 1, 1, 0.55f) };
+        shadowMaterial = new EngineMaterial("blob shadow") { MainTexture = shadowTexture, Transparent = true, Unlit = true, Color = new EngineColor(1, 1, 1, 0.7f) };
     }
 
     /// <summary>One triangle that covers the whole target, in clip coordinates.</summary>
@@ -192,7 +192,7 @@ internal sealed class SceneDrawer : IDisposable
             if (r.CastsShadow)
             {
                 var size = bounds.Size;
-                float s = MathF.Max(size.X, size.Z) * 1.1f;
+                float s = MathF.Max(size.X, size.Z) * 1.35f;
                 var at = new Vector3(bounds.Center.X, bounds.Min.Y + 0.03f, bounds.Center.Z);
                 Push(ref shadows, ref shadowCount, new DrawItem
                 {
