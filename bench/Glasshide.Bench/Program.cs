@@ -14,6 +14,7 @@ public static class Program
         ["animation"] = AnimationBench.Run,
         ["audio"] = _ => AudioMixBench.Run(),
         ["physics"] = _ => { PhysicsBench.Report(); return 0; },
+        ["render"] = RenderBench.Run,
     };
 
     public static int Main(string[] args)
