@@ -13,6 +13,8 @@ public static class Program
         ["frame"] = _ => FrameBench.Report(),
         ["animation"] = AnimationBench.Run,
         ["audio"] = _ => AudioMixBench.Run(),
+        ["physics"] = _ => { PhysicsBench.Report(); return 0; },
+        ["render"] = RenderBench.Run,
     };
 
     public static int Main(string[] args)

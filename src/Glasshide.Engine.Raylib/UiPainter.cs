@@ -168,7 +168,7 @@ internal sealed class UiPainter : IDisposable
         }
         if (ImageResolver?.Invoke(image) is not { } found) return;
         var t = found.Texture;
-        var src = found.FlipY ? new Rectangle(0, t.Height, t.Width, -t.Height) : new Rectangle(0, 0, t.Width, t.Height);
+        var src = found.FlipY ? new Rectangle(0, 0, t.Width, -t.Height) : new Rectangle(0, 0, t.Width, t.Height);
         Raylib_cs.Raylib.DrawTexturePro(t, src, Real(rect), Vector2.Zero, 0f, ToRaylib(tint));
     }
 

@@ -3,6 +3,8 @@ using Glasshide.Engine.Audio;
 using Glasshide.Engine.Core;
 using Glasshide.Engine.Hosting;
 using Glasshide.Engine.Input;
+using Glasshide.Engine.Raylib;
+using Glasshide.Engine.Rendering;
 using Glasshide.Engine.Settings;
 using Glasshide.Game;
 
@@ -34,7 +36,7 @@ internal sealed class AppRunner
         if (options.ListScenes) return ListScenes();
         if (options.Check) return CheckContent();
         if (options.Headless || options.Replay != null && options.Screenshot == null) return RunHeadless();
-        return Bad("This build has no window host yet; run with --headless.");
+        return RunWindow();
     }
 
     private int Bad(string message)
@@ -58,8 +60,9 @@ internal sealed class AppRunner
         }
     }
 
-    private WorldOptions WorldOptions(ulong? seed, bool persistent, IAudioSink? audio = null) => new()
+    private WorldOptions WorldOptions(ulong? seed, bool persistent, IAudioSink? audio = null, IGraphicsDevice? graphics = null) => new()
     {
+        Graphics = graphics,
         Seed = seed ?? options.Seed,
         Log = log,
         Settings = persistent ? new FileSettingsStore(DataFolders.DataDirectory(options.DataDir), log) : new MemorySettingsStore(),
@@ -148,6 +151,48 @@ internal sealed class AppRunner
             "scene={0} frames={1} time={2:0.000} hash={3:x16}",
             host.World.SceneName, ran, host.World.Clock.GameTime, SceneStateHash.Compute(host.World)));
         return ExitCodes.Ok;
+    }
+
+    private int RunWindow()
+    {
+        InputReplay? replay = null;
+        if (options.Replay != null)
+        {
+            try
+            {
+                replay = new InputReplay(options.Replay);
+            }
+            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+            {
+                return Bad($"cannot replay '{options.Replay}': {e.Message}");
+            }
+        }
+        using var replayScope = replay;
+        ulong seed = replay?.Header.Seed ?? options.Seed ?? (ulong)Environment.TickCount64;
+        string? sceneName = replay?.Header.Scene ?? options.Scene ?? FirstScene();
+        if (string.IsNullOrEmpty(sceneName)) return Bad("there is no scene to run.");
+        using var recorder = options.Record != null ? new InputRecorder(options.Record, new RecordingHeader(sceneName, seed, BuildId())) : null;
+        return WindowHost.Run(new WindowRunOptions
+        {
+            MakeWorldOptions = (device, sink) => WorldOptions(seed, persistent: true,
+                options.AudioOut != null ? new TeeAudioSink(sink, new WavFileSink(options.AudioOut)) : sink, device),
+            Log = log,
+            Scene = sceneName,
+            Width = options.Width,
+            Height = options.Height,
+            Fullscreen = options.Fullscreen,
+            Fps = options.Fps,
+            ScreenshotPath = options.Screenshot,
+            Frames = options.Frames,
+            Replay = replay,
+            Recorder = recorder,
+        });
+    }
+
+    private string? FirstScene()
+    {
+        using var probe = new World(WorldOptions(null, persistent: false));
+        return probe.Content.FirstScene();
     }
 
     private static string BuildId() => typeof(AppRunner).Assembly.ManifestModule.ModuleVersionId.ToString("N")[..12];

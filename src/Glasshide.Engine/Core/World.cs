@@ -50,6 +50,7 @@ public sealed class World : IDisposable
         Content = new ContentLibrary(this, options.ContentRoot, assemblies);
         Physics = new PhysicsWorld(this);
         Animation = new AnimationSystem(this);
+        Rendering = new RenderSystem(this);
         Audio = new AudioMixer(this);
         Ui = new UiSystem(this);
         Gui = new Gui(this);
@@ -85,6 +86,9 @@ public sealed class World : IDisposable
     public IAudioSink AudioSink { get; }
 
     public IGraphicsDevice Graphics { get; }
+
+    /// <summary>Live cameras, renderers, lights and particles; shader programs and full-image passes.</summary>
+    public RenderSystem Rendering { get; }
 
     public UiSystem Ui { get; }
 
@@ -323,8 +327,9 @@ public sealed class World : IDisposable
             TimedCalls.RunDue();
             Routines.ResumeDue();
 
-            // 7. Animation.
+            // 7. Animation (and particles, on the same step).
             Animation.Advance(Clock.Delta);
+            Rendering.AdvanceParticles(Clock.Delta);
 
             // 8. Late ticks.
             var late = Lifecycle.LateTicks;
@@ -457,5 +462,6 @@ public sealed class World : IDisposable
         foreach (var r in roots.ToArray()) Lifecycle.MarkDestroyedSilently(r);
         roots.Clear();
         AudioSink.Dispose();
+        Physics.Shutdown();
     }
 }

@@ -159,7 +159,8 @@ public sealed class ContentLibrary
         {
             world.Environment = new SceneEnvironment();
         }
-        if (scene.Gravity is { } g) world.Physics.Gravity = g;
+        // Each scene starts under its own gravity (or the default), whatever the last scene left behind.
+        world.Physics.Gravity = scene.Gravity ?? Physics.PhysicsWorld.DefaultGravity;
 
         var builder = new SceneBuilder(world, this, asTemplate: false);
         var made = new List<SceneObject>();

@@ -20,6 +20,12 @@ public interface IGraphicsDevice
     void DrawOverlays(World world);
 
     void EndFrame(World world);
+
+    /// <summary>Draws one camera now into its target image (or the screen): <see cref="Camera.Render"/>, at any time in a frame.</summary>
+    void RenderCamera(World world, Camera camera) { }
+
+    /// <summary>Runs one full-image pass now: <see cref="RenderSystem.Blit"/>.</summary>
+    void Blit(World world, RenderImage? source, RenderImage? destination, Material material, int pass) { }
 }
 
 /// <summary>Draws nothing: the headless host.</summary>

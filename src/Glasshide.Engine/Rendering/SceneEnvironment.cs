@@ -17,4 +17,7 @@ public sealed class SceneEnvironment
     public Color SkyHorizon { get; set; } = new(0.78f, 0.85f, 0.93f);
 
     public Color SkyGround { get; set; } = new(0.45f, 0.45f, 0.42f);
+
+    /// <summary>Size of the sun disc drawn in the sky toward the main directional light (1 normal, 0 none).</summary>
+    public float SunSize { get; set; } = 1f;
 }

@@ -1,0 +1,187 @@
+using Glasshide.Engine.Core;
+using Glasshide.Engine.Rendering;
+using Raylib_cs;
+using EngineMaterial = Glasshide.Engine.Rendering.Material;
+using RL = Raylib_cs.Raylib;
+
+namespace Glasshide.Engine.Raylib;
+
+/// <summary>
+/// Draws a world with OpenGL through Raylib-cs: cameras in order of depth (those with a target image first), then
+/// the UI canvas and the GUI pass. Window thread only; made after the window opens.
+/// </summary>
+internal sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
+{
+    private readonly UiPainter ui = new();
+    private readonly GpuResources gpu = new();
+    private ProgramCache? programs;
+    private SceneDrawer? drawer;
+    private Blitter? blitter;
+    private Camera[] order = new Camera[8];
+    private string? screenshotPath;
+    private long screenshotFrame;
+
+    /// <summary>The device of the open window, for painters that draw engine images (one window per process).</summary>
+    internal static RaylibGraphicsDevice? Current { get; private set; }
+
+    public bool ScreenshotWritten { get; private set; }
+
+    public string? ScreenshotError { get; private set; }
+
+    /// <summary>Triangles the last frame drew, every camera together.</summary>
+    public int LastTriangles { get; private set; }
+
+    internal GpuResources Gpu => gpu;
+
+    /// <summary>Compiles the programs and gets ready to draw <paramref name="world"/> (after the window opened).</summary>
+    public void Attach(World world)
+    {
+        programs = new ProgramCache(world.Log);
+        programs.Attach(world.Rendering.Shaders);
+        drawer = new SceneDrawer(gpu, programs, world.Rendering.Textures.Named("shadow"));
+        blitter = new Blitter(gpu, programs, drawer.FullScreen);
+        // The GUI can draw any texture or off-screen image; they are stored bottom row first.
+        ui.ImageResolver = image => image is TextureSource source && TextureOf(source) is { Id: > 0 } tex ? (tex, true) : null;
+        Current = this;
+    }
+
+    /// <summary>Writes frame <paramref name="frame"/> (counting from 1) to a PNG file once it is drawn, before it is shown.</summary>
+    public void RequestScreenshot(string path, long frame)
+    {
+        screenshotPath = Path.GetFullPath(path);
+        screenshotFrame = frame;
+    }
+
+    public void BeginFrame(World world)
+    {
+        gpu.Sweep();
+        RL.BeginDrawing();
+    }
+
+    public void DrawScene(World world)
+    {
+        if (drawer == null) return;
+        LastTriangles = 0;
+        var cams = world.Rendering.Cameras;
+        if (order.Length < cams.Count) order = new Camera[cams.Count * 2];
+        int n = 0;
+        for (int i = 0; i < cams.Count; i++) order[n++] = cams[i];
+        // Cameras with a target image draw first, so the screen's cameras can show what they made; then by depth.
+        for (int i = 1; i < n; i++)
+        {
+            var c = order[i];
+            int j = i - 1;
+            while (j >= 0 && Before(c, order[j]))
+            {
+                order[j + 1] = order[j];
+                j--;
+            }
+            order[j + 1] = c;
+        }
+        bool screenDrawn = false;
+        for (int i = 0; i < n; i++)
+        {
+            var cam = order[i];
+            if (cam.TargetImage == null) screenDrawn = true;
+            RenderCamera(world, cam);
+        }
+        Array.Clear(order, 0, n);
+        if (!screenDrawn)
+        {
+            var sky = world.Environment.SkyHorizon;
+            RL.ClearBackground(new Raylib_cs.Color(Byte(sky.R), Byte(sky.G), Byte(sky.B), (byte)255));
+        }
+    }
+
+    private static bool Before(Camera a, Camera b)
+    {
+        bool ta = a.TargetImage != null, tb = b.TargetImage != null;
+        if (ta != tb) return ta;
+        return a.Depth < b.Depth;
+    }
+
+    public void RenderCamera(World world, Camera camera)
+    {
+        if (drawer == null) return;
+        var target = camera.TargetImage;
+        if (target != null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            RL.BeginTextureMode(gpu.RenderImage(target));
+            drawer.Render(world, camera, target.Width, target.Height);
+            RL.EndTextureMode();
+        }
+        else
+        {
+            drawer.Render(world, camera, RL.GetRenderWidth(), RL.GetRenderHeight());
+        }
+        LastTriangles += drawer.LastTriangles;
+    }
+
+    public void Blit(World world, RenderImage? source, RenderImage? destination, EngineMaterial material, int pass) =>
+        blitter?.Blit(source, destination, material, pass);
+
+    public void DrawCanvas(World world) => ui.DrawCanvas(world);
+
+    public void DrawGui(World world) => ui.DrawGui(world);
+
+    public void DrawOverlays(World world) { }
+
+    public void EndFrame(World world)
+    {
+        if (screenshotPath != null && !ScreenshotWritten && world.Clock.Frame >= screenshotFrame) WriteScreenshot(screenshotPath);
+        RL.EndDrawing();
+    }
+
+    /// <summary>
+    /// The GL texture of an engine image, uploading or making it first. Every texture of this device is stored
+    /// bottom row first (v up): when drawing one with DrawTexturePro, give the source rectangle a negative height.
+    /// </summary>
+    internal Texture2D TextureOf(TextureSource source) => source switch
+    {
+        RenderImage r => gpu.RenderImage(r).Texture,
+        Rendering.Texture t => gpu.Texture(t),
+        _ => default,
+    };
+
+    /// <summary>Draws an engine image upright into a rectangle of real pixels (top-left origin), tinted.</summary>
+    internal void DrawImage(TextureSource source, Rectangle destination, Raylib_cs.Color tint)
+    {
+        var tex = TextureOf(source);
+        if (tex.Id == 0) return;
+        RL.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), destination, System.Numerics.Vector2.Zero, 0f, tint);
+    }
+
+    private void WriteScreenshot(string path)
+    {
+        // Read back the frame just drawn, before the swap: what the player is about to see.
+        Rlgl.DrawRenderBatchActive();
+        var image = RL.LoadImageFromScreen();
+        try
+        {
+            var dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (RL.ExportImage(image, path)) ScreenshotWritten = true;
+            else ScreenshotError = $"could not write '{path}'";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            ScreenshotError = e.Message;
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+    }
+
+    private static byte Byte(float v) => (byte)Math.Clamp((int)(v * 255 + 0.5f), 0, 255);
+
+    public void Dispose()
+    {
+        if (Current == this) Current = null;
+        ui.Dispose();
+        drawer?.Dispose();
+        programs?.Dispose();
+        gpu.Dispose();
+    }
+}

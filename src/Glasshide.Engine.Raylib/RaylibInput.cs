@@ -1,0 +1,115 @@
+using Glasshide.Engine.Core;
+using Glasshide.Engine.Input;
+using RL = Raylib_cs.Raylib;
+using RlAxis = Raylib_cs.GamepadAxis;
+using RlKey = Raylib_cs.KeyboardKey;
+using RlMouse = Raylib_cs.MouseButton;
+using RlPad = Raylib_cs.GamepadButton;
+
+namespace Glasshide.Engine.Raylib;
+
+/// <summary>
+/// Samples keyboard, mouse and gamepad 0 into the engine's input frame once per frame, on the window thread.
+/// The held left mouse button stands for touch 0, so a drag plays like a finger.
+/// </summary>
+internal sealed class RaylibInput
+{
+    private static readonly (Key Engine, RlKey Device)[] KeyMap = BuildKeyMap();
+
+    private static readonly (GamepadButton Engine, RlPad Device)[] PadMap =
+    {
+        (GamepadButton.South, RlPad.RightFaceDown),
+        (GamepadButton.East, RlPad.RightFaceRight),
+        (GamepadButton.West, RlPad.RightFaceLeft),
+        (GamepadButton.North, RlPad.RightFaceUp),
+        (GamepadButton.LeftShoulder, RlPad.LeftTrigger1),
+        (GamepadButton.RightShoulder, RlPad.RightTrigger1),
+        (GamepadButton.LeftTrigger, RlPad.LeftTrigger2),
+        (GamepadButton.RightTrigger, RlPad.RightTrigger2),
+        (GamepadButton.Select, RlPad.MiddleLeft),
+        (GamepadButton.Start, RlPad.MiddleRight),
+        (GamepadButton.LeftStick, RlPad.LeftThumb),
+        (GamepadButton.RightStick, RlPad.RightThumb),
+        (GamepadButton.DpadUp, RlPad.LeftFaceUp),
+        (GamepadButton.DpadDown, RlPad.LeftFaceDown),
+        (GamepadButton.DpadLeft, RlPad.LeftFaceLeft),
+        (GamepadButton.DpadRight, RlPad.LeftFaceRight),
+    };
+
+    private bool wasFocused;
+
+    /// <summary>Fills <paramref name="frame"/> from the devices; <paramref name="realDelta"/> is the frame's real step.</summary>
+    public void Sample(InputFrame frame, Screen screen, double realDelta)
+    {
+        frame.Clear();
+        frame.RealDelta = realDelta;
+        int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
+        frame.WindowWidth = w;
+        frame.WindowHeight = h;
+        // The pointer is converted with this frame's size, which the world takes from the same sample.
+        screen.SetWindowSize(w, h);
+
+        for (int i = 0; i < KeyMap.Length; i++)
+        {
+            if (RL.IsKeyDown(KeyMap[i].Device)) frame.SetKey(KeyMap[i].Engine, true);
+        }
+
+        var mouse = RL.GetMousePosition();
+        var pointer = screen.WindowToPointer(mouse.X, mouse.Y);
+        frame.Pointer = pointer;
+        bool left = RL.IsMouseButtonDown(RlMouse.Left);
+        frame.SetKey(Key.Mouse0, left);
+        frame.SetKey(Key.Mouse1, RL.IsMouseButtonDown(RlMouse.Right));
+        frame.SetKey(Key.Mouse2, RL.IsMouseButtonDown(RlMouse.Middle));
+        if (left) frame.AddTouch(0, pointer);
+
+        if (RL.IsGamepadAvailable(0))
+        {
+            for (int i = 0; i < PadMap.Length; i++)
+            {
+                if (RL.IsGamepadButtonDown(0, PadMap[i].Device)) frame.SetPadButton(PadMap[i].Engine, true);
+            }
+            frame.PadAxes[(int)GamepadAxis.LeftX] = RL.GetGamepadAxisMovement(0, RlAxis.LeftX);
+            frame.PadAxes[(int)GamepadAxis.LeftY] = -RL.GetGamepadAxisMovement(0, RlAxis.LeftY);
+            frame.PadAxes[(int)GamepadAxis.RightX] = RL.GetGamepadAxisMovement(0, RlAxis.RightX);
+            frame.PadAxes[(int)GamepadAxis.RightY] = -RL.GetGamepadAxisMovement(0, RlAxis.RightY);
+            // The device reports triggers from -1 (released) to 1; the engine wants 0..1.
+            frame.PadAxes[(int)GamepadAxis.LeftTrigger] = TriggerValue(RL.GetGamepadAxisMovement(0, RlAxis.LeftTrigger));
+            frame.PadAxes[(int)GamepadAxis.RightTrigger] = TriggerValue(RL.GetGamepadAxisMovement(0, RlAxis.RightTrigger));
+        }
+
+        bool focused = RL.IsWindowFocused();
+        frame.FocusLost = wasFocused && !focused;
+        wasFocused = focused;
+        frame.CloseRequested = RL.WindowShouldClose();
+    }
+
+    private static float TriggerValue(float raw) => Math.Clamp((raw + 1f) * 0.5f, 0f, 1f);
+
+    private static (Key, RlKey)[] BuildKeyMap()
+    {
+        var map = new List<(Key, RlKey)>
+        {
+            (Key.Backspace, RlKey.Backspace), (Key.Tab, RlKey.Tab), (Key.Return, RlKey.Enter), (Key.Pause, RlKey.Pause),
+            (Key.Escape, RlKey.Escape), (Key.Space, RlKey.Space), (Key.Quote, RlKey.Apostrophe), (Key.Comma, RlKey.Comma),
+            (Key.Minus, RlKey.Minus), (Key.Period, RlKey.Period), (Key.Slash, RlKey.Slash), (Key.Semicolon, RlKey.Semicolon),
+            (Key.Equals, RlKey.Equal), (Key.LeftBracket, RlKey.LeftBracket), (Key.Backslash, RlKey.Backslash),
+            (Key.RightBracket, RlKey.RightBracket), (Key.BackQuote, RlKey.Grave), (Key.Delete, RlKey.Delete),
+            (Key.KeypadPeriod, RlKey.KpDecimal), (Key.KeypadDivide, RlKey.KpDivide), (Key.KeypadMultiply, RlKey.KpMultiply),
+            (Key.KeypadMinus, RlKey.KpSubtract), (Key.KeypadPlus, RlKey.KpAdd), (Key.KeypadEnter, RlKey.KpEnter),
+            (Key.UpArrow, RlKey.Up), (Key.DownArrow, RlKey.Down), (Key.RightArrow, RlKey.Right), (Key.LeftArrow, RlKey.Left),
+            (Key.Insert, RlKey.Insert), (Key.Home, RlKey.Home), (Key.End, RlKey.End), (Key.PageUp, RlKey.PageUp),
+            (Key.PageDown, RlKey.PageDown), (Key.RightShift, RlKey.RightShift), (Key.LeftShift, RlKey.LeftShift),
+            (Key.RightControl, RlKey.RightControl), (Key.LeftControl, RlKey.LeftControl), (Key.RightAlt, RlKey.RightAlt),
+            (Key.LeftAlt, RlKey.LeftAlt), (Key.VolumeUp, RlKey.VolumeUp), (Key.VolumeDown, RlKey.VolumeDown),
+        };
+        for (int i = 0; i < 10; i++)
+        {
+            map.Add((Key.Alpha0 + i, RlKey.Zero + i));
+            map.Add((Key.Keypad0 + i, RlKey.Kp0 + i));
+        }
+        for (int i = 0; i < 26; i++) map.Add((Key.A + i, RlKey.A + i));
+        for (int i = 0; i < 12; i++) map.Add((Key.F1 + i, RlKey.F1 + i));
+        return map.ToArray();
+    }
+}

@@ -1,0 +1,92 @@
+using Glasshide.Engine.Core;
+
+namespace Glasshide.Engine.Rendering;
+
+/// <summary>
+/// The world's drawing side: the live cameras, renderers, lights and particle emitters, the named shader
+/// programs, and full-image passes. Components join and leave these lists as they come to life and go;
+/// the drawing host reads them.
+/// </summary>
+public sealed class RenderSystem
+{
+    private readonly World world;
+    private readonly List<Camera> cameras = new();
+    private readonly List<Renderer> renderers = new();
+    private readonly List<Light> lights = new();
+    private readonly List<ParticleEmitter> emitters = new();
+    private ulong emitterSeeds;
+
+    internal RenderSystem(World world)
+    {
+        this.world = world;
+        Textures = new TextureFactory();
+        world.Content.Assets.Register(new MeshFactory());
+        world.Content.Assets.Register(Textures);
+        var images = new RenderImageFactory();
+        world.Content.Assets.Register(images);
+        world.Content.Assets.Register(new MaterialFactory(Textures, images));
+    }
+
+    /// <summary>Texture recipes by name, shared with scene data (engine defaults such as the particle puff come from here).</summary>
+    public TextureFactory Textures { get; }
+
+    /// <summary>Programs that materials and full-image passes can name.</summary>
+    public ShaderLibrary Shaders { get; } = new();
+
+    /// <summary>Live cameras in the order they came to life.</summary>
+    public IReadOnlyList<Camera> Cameras => cameras;
+
+    public IReadOnlyList<Renderer> Renderers => renderers;
+
+    public IReadOnlyList<Light> Lights => lights;
+
+    public IReadOnlyList<ParticleEmitter> Emitters => emitters;
+
+    /// <summary>
+    /// Runs pass <paramref name="pass"/> of <paramref name="material"/>'s program over the whole of
+    /// <paramref name="destination"/> (null: the screen), reading <paramref name="source"/> as "_MainTex". Runs at
+    /// once on the drawing host; headless it does nothing.
+    /// </summary>
+    public void Blit(RenderImage? source, RenderImage? destination, Material material, int pass = 0) =>
+        world.Graphics.Blit(world, source, destination, material, pass);
+
+    /// <summary>Advances every live particle emitter by the frame's scaled step (the frame loop calls this after animation).</summary>
+    internal void AdvanceParticles(float dt)
+    {
+        for (int i = 0; i < emitters.Count; i++)
+        {
+            var e = emitters[i];
+            try
+            {
+                e.Advance(dt);
+            }
+            catch (Exception ex)
+            {
+                world.Guard.Report(e, "particles", ex);
+            }
+        }
+    }
+
+    internal ulong NextEmitterSeed() => world.Random.Seed * 0x9E3779B97F4A7C15UL + ++emitterSeeds * 0xD1B54A32D192ED03UL;
+
+    internal void Add(Camera c) => AddOnce(cameras, c);
+
+    internal void Remove(Camera c) => cameras.Remove(c);
+
+    internal void Add(Renderer r) => AddOnce(renderers, r);
+
+    internal void Remove(Renderer r) => renderers.Remove(r);
+
+    internal void Add(Light l) => AddOnce(lights, l);
+
+    internal void Remove(Light l) => lights.Remove(l);
+
+    internal void Add(ParticleEmitter e) => AddOnce(emitters, e);
+
+    internal void Remove(ParticleEmitter e) => emitters.Remove(e);
+
+    private static void AddOnce<T>(List<T> list, T item)
+    {
+        if (!list.Contains(item)) list.Add(item);
+    }
+}
