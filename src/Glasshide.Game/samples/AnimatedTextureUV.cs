@@ -17,7 +17,7 @@ public sealed class AnimatedTextureUV : Behaviour
         int u = index % uvAnimationTileX;
         int v = index / uvAnimationTileX;
         var offset = new Vector2(u * size.X, 1f - size.Y - v * size.Y);
-        var material = Object.GetComponent<MeshRenderer>()!.Material;
+        var material = Object.GetComponent<MeshRenderer>()!.Material!;
         material.SetTextureOffset("_MainTex", offset);
         material.SetTextureScale("_MainTex", size);
     }

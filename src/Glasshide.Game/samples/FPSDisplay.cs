@@ -13,7 +13,7 @@ public sealed class FPSDisplay : Behaviour
         int w = World.Screen.Width, h = World.Screen.Height;
         var style = new GuiStyle
         {
-            Alignment = TextAnchor.UpperLeft,
+            Alignment = TextAlignment.UpperLeft,
             FontSize = h * 3 / 100,
             NormalTextColor = new Color(1f, 1f, 1f, 1f),
         };

@@ -1,0 +1,96 @@
+namespace Glasshide.Game.Samples;
+
+// OutlineSystem: a blurred outline around the objects on one layer. The layer is rendered a second time
+// into off-screen images, recoloured, blurred a few times and drawn over the whole screen in the GUI pass.
+// Controls: none of its own (the demo's sliders and toggle change its colour, size and mode).
+public sealed class OutlineSystem : Behaviour
+{
+    public bool solidOutline;
+    public float outlineStrength = 1f;
+    public LayerMask outlineLayer;
+    public Color outlineColor = new(0f, 0f, 0f, 0f);
+    public int downsampleAmount = 2;
+    public float outlineSize = 1.5f;
+    public int outlineIterations = 2;
+    public float outlineUpscale = 1f;
+    public Camera? mainCamera;
+    public RenderImage? renTexInput;
+    public RenderImage? renTexRecolor;
+    public RenderImage? renTexDownsample;
+    public RenderImage? renTexBlur;
+    public RenderImage? renTexOut;
+    public Material? blurMaterial;
+    public Material? outlineMaterial;
+    public Vector2 prevSize;
+
+    /// <summary>The screen's size: the logical screen the GUI pass draws on.</summary>
+    public Vector2 ScreenDimension() => new(World.Screen.Width, World.Screen.Height);
+
+    private void UpdateRenderTextureSizes()
+    {
+        var screen = ScreenDimension();
+        int w = (int)((int)screen.X * outlineUpscale);
+        int h = (int)((int)screen.Y * outlineUpscale);
+        renTexInput = new RenderImage(w, h, 1);
+        renTexDownsample = new RenderImage(w, h, 1);
+        renTexRecolor = new RenderImage(w, h, 1);
+        renTexOut = new RenderImage(w, h, 1);
+        renTexBlur = new RenderImage(w, h, 1);
+    }
+
+    protected override void OnCreate()
+    {
+        mainCamera ??= Camera.Main(World);
+        UpdateRenderTextureSizes();
+    }
+
+    protected override void OnLateTick()
+    {
+        var size = ScreenDimension();
+        if (size != prevSize) UpdateRenderTextureSizes();
+        prevSize = size;
+        RunCalcs();
+    }
+
+    private void RunCalcs()
+    {
+        outlineMaterial!.SetColor("_OutlineCol", outlineColor);
+        outlineMaterial.SetFloat("_GradientStrengthModifier", outlineStrength);
+
+        var camera = mainCamera!;
+        var oldTarget = camera.TargetImage;
+        var oldMask = camera.CullingMask;
+        var oldClear = camera.ClearMode;
+        var oldBackground = camera.BackgroundColor;
+        camera.CullingMask = outlineLayer;
+        camera.TargetImage = renTexInput;
+        camera.ClearMode = CameraClearMode.SolidColor;
+        camera.BackgroundColor = new Color(1f, 0f, 1f, 1f);
+        camera.Render();
+        camera.BackgroundColor = oldBackground;
+        camera.ClearMode = oldClear;
+        camera.TargetImage = oldTarget;
+        camera.CullingMask = oldMask;
+
+        var rendering = World.Rendering;
+        float f = 1f / (1 << downsampleAmount);
+        blurMaterial!.SetVector("_Parameter", new Vector4(outlineSize * f, -outlineSize * f, 0f, 0f));
+        rendering.Blit(renTexInput, renTexRecolor, outlineMaterial, 0);
+        rendering.Blit(renTexRecolor, renTexDownsample, blurMaterial, 0);
+        for (int i = 0; i < outlineIterations; i++)
+        {
+            blurMaterial.SetVector("_Parameter", new Vector4(i + outlineSize * f, -outlineSize * f - i, 0f, 0f));
+            rendering.Blit(renTexDownsample, renTexBlur, blurMaterial, 1);
+            rendering.Blit(renTexBlur, renTexDownsample, blurMaterial, 2);
+        }
+        outlineMaterial.SetFloat("_Solid", solidOutline ? 1f : 0f);
+        outlineMaterial.SetTexture("_BlurTex", renTexDownsample);
+        rendering.Blit(renTexRecolor, renTexOut, outlineMaterial, 1);
+    }
+
+    protected override void OnGui()
+    {
+        var screen = ScreenDimension();
+        World.Gui.DrawImage(new Rect(0, 0, screen.X, screen.Y), renTexOut!);
+    }
+}
