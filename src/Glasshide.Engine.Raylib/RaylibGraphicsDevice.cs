@@ -125,7 +125,7 @@ internal sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
 
     public void DrawGui(World world) => ui.DrawGui(world);
 
-    public void DrawOverlays(World world) { }
+    public void DrawOverlays(World world) => ui.DrawOverlays(world);
 
     public void EndFrame(World world)
     {

@@ -50,10 +50,14 @@ internal sealed class UiPainter : IDisposable
     }
 
     /// <summary>Draws what behaviours asked for in this frame's GUI pass.</summary>
-    public void DrawGui(World world)
+    public void DrawGui(World world) => DrawGuiCommands(world, world.Gui);
+
+    /// <summary>Draws what the platform's overlays (ads, the share sheet) asked for, over everything else.</summary>
+    public void DrawOverlays(World world) => DrawGuiCommands(world, world.Platform.OverlayGui);
+
+    private void DrawGuiCommands(World world, Gui gui)
     {
         Begin(world);
-        var gui = world.Gui;
         var commands = gui.CommandList;
         var lines = gui.LineList;
         for (int i = 0; i < commands.Count; i++)

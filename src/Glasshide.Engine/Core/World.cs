@@ -346,6 +346,7 @@ public sealed class World : IDisposable
         Graphics.DrawCanvas(this);
         if (!suspended) RunGuiPass();
         Graphics.DrawGui(this);
+        Platform.RunOverlayPass();
         Graphics.DrawOverlays(this);
         Graphics.EndFrame(this);
 

@@ -111,6 +111,16 @@ public sealed class InputState
         AddTouch(id, position);
     }
 
+    /// <summary>
+    /// Adds a touch made by the engine that stays at <paramref name="position"/> and reports
+    /// <paramref name="delta"/> as this frame's movement (a drag driven by keys or a stick).
+    /// </summary>
+    public void InjectDrag(int id, Vector2 position, Vector2 delta)
+    {
+        if (Blocked || touchCount >= touches.Length) return;
+        touches[touchCount++] = new Touch(id, position, delta, delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved);
+    }
+
     /// <summary>Moves the pointer for the rest of this frame (a synthetic drag places it where its touch is).</summary>
     public void OverridePointer(Vector2 position)
     {

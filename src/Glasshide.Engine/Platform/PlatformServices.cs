@@ -16,11 +16,41 @@ public sealed class PlatformServices
     internal PlatformServices(World world)
     {
         this.world = world;
+        OverlayGui = new UI.Gui(world, rawInput: true);
         ShareSheet = new ShareSheet(this);
         AddOverlay(ShareSheet);
         Java = new Bridge.JavaBridge();
         Java.Register(new Bridge.IntentClass());
         Java.Register(new Bridge.PlayerClass(ShareSheet));
+    }
+
+    /// <summary>The immediate-mode GUI the overlays draw with (it reads the input the scene does not get).</summary>
+    public UI.Gui OverlayGui { get; }
+
+    /// <summary>The overlays' drawing pass, after the scene's GUI pass: each showing overlay draws itself.</summary>
+    internal void RunOverlayPass()
+    {
+        OverlayGui.BeginPass();
+        try
+        {
+            for (int i = 0; i < overlays.Count; i++)
+            {
+                var o = overlays[i];
+                if (!o.IsShowing) continue;
+                try
+                {
+                    o.Draw(OverlayGui);
+                }
+                catch (Exception e)
+                {
+                    world.Log.Error($"Overlay {o.GetType().Name} failed to draw: {e.GetType().Name}: {e.Message}");
+                }
+            }
+        }
+        finally
+        {
+            OverlayGui.EndPass();
+        }
     }
 
     /// <summary>The Java-style bridge with the desktop's emulated classes.</summary>
@@ -58,6 +88,10 @@ public sealed class PlatformServices
             return false;
         }
     }
+
+    internal float ScreenWidth => world.Screen.Width;
+
+    internal float ScreenHeight => world.Screen.Height;
 
     /// <summary>Asks the application to end (the quit hooks run first, at the end of the frame).</summary>
     public void Quit() => world.RequestQuit();
@@ -143,4 +177,7 @@ public interface IOverlay
 
     /// <summary>Once per frame, after input is sampled: read the raw input, advance on real time.</summary>
     void Update(World world);
+
+    /// <summary>Once per frame while showing, after the scene's GUI pass: draw with the overlay GUI (its buttons see the raw input).</summary>
+    void Draw(UI.Gui gui);
 }

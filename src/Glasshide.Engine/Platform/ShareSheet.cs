@@ -1,5 +1,7 @@
 using Glasshide.Engine.Core;
 using Glasshide.Engine.Input;
+using Glasshide.Engine.Rendering;
+using Glasshide.Engine.UI;
 
 namespace Glasshide.Engine.Platform;
 
@@ -77,4 +79,36 @@ public sealed class ShareSheet : IOverlay
     }
 
     private bool escapeHeld;
+
+    private static readonly GuiStyle TitleStyle = new() { Alignment = TextAlignment.MiddleLeft, FontSize = 28, Bold = true, NormalTextColor = Color.White, WordWrap = false };
+    private static readonly GuiStyle TextStyle = new() { Alignment = TextAlignment.UpperLeft, FontSize = 20, NormalTextColor = new Color(0.92f, 0.94f, 0.96f), WordWrap = true };
+    private static readonly GuiStyle NoticeStyle = new() { Alignment = TextAlignment.MiddleCenter, FontSize = 18, NormalTextColor = new Color(0.6f, 0.95f, 0.6f), WordWrap = false };
+    private static readonly GuiStyle ButtonStyle = new() { Alignment = TextAlignment.MiddleCenter, FontSize = 20, Bold = true, NormalTextColor = Color.White, WordWrap = false };
+    private static readonly Sprite Solid = Sprite.Named("solid");
+    private static readonly Sprite Rounded = Sprite.Named("rounded");
+
+    /// <summary>The sheet on top: title, the shared text, and Copy / Open link / Close.</summary>
+    public void Draw(Gui gui)
+    {
+        var top = Top;
+        if (top == null) return;
+        float w = platform.ScreenWidth, h = platform.ScreenHeight;
+        var keep = gui.Tint;
+        gui.Tint = new Color(0f, 0f, 0f, 0.6f);
+        gui.DrawImage(new Rect(0, 0, w, h), Solid);
+        var card = new Rect(w / 2 - 330, h - 340, 660, 320);
+        gui.Tint = new Color(0.16f, 0.18f, 0.22f, 0.98f);
+        gui.DrawImage(card, Rounded);
+        gui.Tint = new Color(0.1f, 0.11f, 0.14f, 1f);
+        var textBox = new Rect(card.X + 24, card.Y + 70, card.Width - 48, 110);
+        gui.DrawImage(textBox, Rounded);
+        gui.Tint = keep;
+        gui.Label(new Rect(card.X + 24, card.Y + 14, card.Width - 48, 48), top.Title, TitleStyle);
+        gui.Label(new Rect(textBox.X + 14, textBox.Y + 12, textBox.Width - 28, textBox.Height - 24), top.Text, TextStyle);
+        float bw = 180, by = card.Y + 200, gap = (card.Width - 3 * bw) / 4;
+        if (gui.Button(new Rect(card.X + gap, by, bw, 56), "Copy", ButtonStyle)) CopyTop();
+        if (LinkInTop() != null && gui.Button(new Rect(card.X + 2 * gap + bw, by, bw, 56), "Open link", ButtonStyle)) OpenLinkInTop();
+        if (gui.Button(new Rect(card.X + 3 * gap + 2 * bw, by, bw, 56), "Close", ButtonStyle)) CloseTop();
+        if (Notice.Length > 0) gui.Label(new Rect(card.X, card.Y + 268, card.Width, 36), Notice, NoticeStyle);
+    }
 }

@@ -38,7 +38,13 @@ public sealed class Gui
     private bool releasedThisFrame;
     private Vector2 releasePosition;
 
-    internal Gui(World world) => this.world = world;
+    private readonly bool rawInput;
+
+    internal Gui(World world, bool rawInput = false)
+    {
+        this.world = world;
+        this.rawInput = rawInput;
+    }
 
     /// <summary>True only while the GUI pass runs.</summary>
     public bool InPass { get; private set; }
@@ -71,7 +77,10 @@ public sealed class Gui
     }
 
     /// <summary>A push button; true in the frame a click on it completes (pressed and released on it).</summary>
-    public bool Button(Rect rect, string text)
+    public bool Button(Rect rect, string text) => Button(rect, text, null);
+
+    /// <summary>A push button with its own text style (size, colour, alignment).</summary>
+    public bool Button(Rect rect, string text, GuiStyle? style)
     {
         EnsurePass();
         bool pressedHere = rect.Contains(pressStart);
@@ -84,7 +93,7 @@ public sealed class Gui
             WidgetState.Hover => ButtonHoverFill,
             _ => ButtonFill,
         };
-        Record(GuiCommandKind.Button, rect, text, DefaultButton, fill, state);
+        Record(GuiCommandKind.Button, rect, text, style ?? DefaultButton, fill, state);
         return releasedThisFrame && pressedHere && rect.Contains(releasePosition);
     }
 
@@ -149,6 +158,11 @@ public sealed class Gui
 
     private void ReadPointer()
     {
+        if (rawInput)
+        {
+            ReadRawPointer();
+            return;
+        }
         var input = world.Input;
         float height = world.Screen.Height;
         bool down;
@@ -177,6 +191,24 @@ public sealed class Gui
         if (!down && pointerDown)
         {
             // A lifted finger is no longer reported: the release happens where it was last seen.
+            releasedThisFrame = true;
+            releasePosition = pointer;
+        }
+        pointerDown = down;
+        pointer = at;
+    }
+
+    // The platform's overlays draw over everything and keep the input from the scene: they read it unfiltered.
+    private void ReadRawPointer()
+    {
+        var raw = world.Input.Raw;
+        bool down = raw.TouchCount > 0 || raw.IsKeyHeld(Input.Key.Mouse0);
+        var at = raw.TouchCount > 0 ? raw.TouchPositions[0] : raw.Pointer;
+        at = new Vector2(at.X, world.Screen.Height - at.Y);
+        releasedThisFrame = false;
+        if (down && !pointerDown) pressStart = at;
+        if (!down && pointerDown)
+        {
             releasedThisFrame = true;
             releasePosition = pointer;
         }

@@ -259,19 +259,29 @@ public sealed class UiSystem
         return null;
     }
 
+    /// <summary>The top-most live modal panel, if any: while it is up, keys reach only what lies inside it.</summary>
+    public PanelWidget? TopModal
+    {
+        get
+        {
+            // Asked between frames too (a lost focus): widgets shown since the last layout count already.
+            if (orderDirty) RebuildOrder();
+            for (int i = ordered.Count - 1; i >= 0; i--)
+            {
+                if (ordered[i] is PanelWidget { Modal: true, IsLive: true } p) return p;
+            }
+            return null;
+        }
+    }
+
+    /// <summary>True when no live modal panel stands between the player and <paramref name="widget"/>.</summary>
+    public bool IsReachable(Widget widget) => TopModal is not { } modal || modal.Transform.IsSelfOrDescendant(widget.Transform);
+
     // A key or pad button presses one button only: the top-most live one that binds it, inside the top-most
     // live modal panel when there is one. So Escape on an open pause panel resumes instead of pausing again.
     private void BoundKeys(InputState input, bool submitUsed)
     {
-        PanelWidget? modal = null;
-        for (int i = ordered.Count - 1; i >= 0; i--)
-        {
-            if (ordered[i] is PanelWidget { Modal: true, IsLive: true } p)
-            {
-                modal = p;
-                break;
-            }
-        }
+        var modal = TopModal;
         usedKeys.Clear();
         usedPads.Clear();
         for (int i = ordered.Count - 1; i >= 0; i--)

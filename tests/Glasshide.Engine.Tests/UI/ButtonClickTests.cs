@@ -40,6 +40,8 @@ public class ButtonClickTests
         public bool SuspendsScene => false;
 
         public void Update(World world) { }
+
+        public void Draw(Gui gui) { }
     }
 
     public static TheoryData<string, string[], int> Gestures => new()

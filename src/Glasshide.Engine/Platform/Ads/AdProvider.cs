@@ -99,6 +99,8 @@ public sealed class AdProvider : IOverlay
         if (CanClose && (raw.IsKeyHeld(Key.Escape) || raw.IsKeyHeld(Key.Return) || raw.IsPadButtonHeld(GamepadButton.East))) CloseAd();
     }
 
+    public void Draw(UI.Gui gui) => AdPainter.Draw(this, gui, world.Screen.Width, world.Screen.Height);
+
     /// <summary>The close button of the shown ad.</summary>
     public void CloseAd()
     {
