@@ -1,0 +1,61 @@
+namespace Glasshide.Window.Tests;
+
+/// <summary>The program's command line, run as a separate process (no window needed).</summary>
+public class CommandLineTests
+{
+    [Fact]
+    public void Broken_content_exits_two_and_names_the_unknown_behaviour_the_unknown_field_and_the_missing_method()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "glasshide-broken-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(Path.Combine(dir, "scenes"));
+        File.WriteAllText(Path.Combine(dir, "scenes", "broken.json"), """
+            { "description": "broken on purpose", "objects": [
+              { "name": "A", "components": [ { "type": "NoSuchBehaviour" }, { "type": "RotateObject", "axisSpeeed": [0, 1, 0] } ] },
+              { "name": "B", "components": [ { "type": "RotateObject" } ] },
+              { "name": "Button", "components": [ { "type": "ButtonWidget", "onClick": [ { "target": "/B", "method": "spinFaster" } ] } ] } ] }
+            """);
+        var r = GameProcess.Run(new[] { "--check", "--content", dir }, display: false);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("NoSuchBehaviour", r.Errors);
+        Assert.Contains("axisSpeeed", r.Errors);
+        Assert.Contains("spinFaster", r.Errors);
+        Assert.Contains("content/scenes/broken.json", r.Errors);
+        Directory.Delete(dir, true);
+    }
+
+    [Fact]
+    public void The_real_content_checks_clean_and_bad_arguments_exit_two()
+    {
+        var ok = GameProcess.Run(new[] { "--check" }, display: false);
+        Assert.True(ok.ExitCode == 0, ok.Errors);
+        var bad = GameProcess.Run(new[] { "--frames", "many" }, display: false);
+        Assert.Equal(2, bad.ExitCode);
+        Assert.NotEmpty(bad.Errors);
+    }
+
+    [Fact]
+    public void Two_seeded_headless_runs_and_a_replay_of_one_print_the_same_summary()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "glasshide-cli-" + Guid.NewGuid().ToString("N")[..8]);
+        var rec = Path.Combine(data, "run.rec");
+        var a = GameProcess.Run(new[] { "--headless", "--frames", "300", "--seed", "7", "--data-dir", data, "--record", rec }, display: false);
+        var b = GameProcess.Run(new[] { "--headless", "--frames", "300", "--seed", "7", "--data-dir", data }, display: false);
+        var c = GameProcess.Run(new[] { "--headless", "--replay", rec, "--data-dir", data }, display: false);
+        Assert.True(a.ExitCode == 0, a.Errors);
+        Assert.StartsWith("scene=", a.Output.Trim());
+        Assert.Equal(a.Output.Trim(), b.Output.Trim());
+        Assert.Equal(a.Output.Trim(), c.Output.Trim());
+    }
+
+    [Fact]
+    public void A_settings_file_of_random_bytes_is_set_aside_with_one_line_and_play_goes_on()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "glasshide-cli-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(data);
+        File.WriteAllBytes(Path.Combine(data, "settings.json"), Enumerable.Range(0, 500).Select(i => (byte)(i * 73 + 5)).ToArray());
+        var r = GameProcess.Run(new[] { "--headless", "--frames", "30", "--data-dir", data }, display: false);
+        Assert.True(r.ExitCode == 0, r.Errors);
+        Assert.Single(r.Errors.Split('\n'), l => l.Contains("settings.json"));
+        Assert.Single(Directory.GetFiles(data, "settings.json.bad-*"));
+    }
+}
