@@ -18,13 +18,14 @@ internal sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     private SceneDrawer? drawer;
     private Blitter? blitter;
     private Camera[] order = new Camera[8];
-    private string? screenshotPath;
-    private long screenshotFrame;
+    // Screenshots still to write, by frame number, in frame order.
+    private readonly List<(long Frame, string Path)> screenshots = new();
 
     /// <summary>The device of the open window, for painters that draw engine images (one window per process).</summary>
     internal static RaylibGraphicsDevice? Current { get; private set; }
 
-    public bool ScreenshotWritten { get; private set; }
+    /// <summary>How many of the asked-for screenshots have been written.</summary>
+    public int ScreenshotsWritten { get; private set; }
 
     public string? ScreenshotError { get; private set; }
 
@@ -48,8 +49,8 @@ internal sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     /// <summary>Writes frame <paramref name="frame"/> (counting from 1) to a PNG file once it is drawn, before it is shown.</summary>
     public void RequestScreenshot(string path, long frame)
     {
-        screenshotPath = Path.GetFullPath(path);
-        screenshotFrame = frame;
+        screenshots.Add((frame, Path.GetFullPath(path)));
+        screenshots.Sort(static (a, b) => a.Frame.CompareTo(b.Frame));
     }
 
     public void BeginFrame(World world)
@@ -129,7 +130,11 @@ internal sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
 
     public void EndFrame(World world)
     {
-        if (screenshotPath != null && !ScreenshotWritten && world.Clock.Frame >= screenshotFrame) WriteScreenshot(screenshotPath);
+        while (screenshots.Count > 0 && world.Clock.Frame >= screenshots[0].Frame)
+        {
+            WriteScreenshot(screenshots[0].Path);
+            screenshots.RemoveAt(0);
+        }
         RL.EndDrawing();
     }
 
@@ -161,7 +166,7 @@ internal sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         {
             var dir = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            if (RL.ExportImage(image, path)) ScreenshotWritten = true;
+            if (RL.ExportImage(image, path)) ScreenshotsWritten++;
             else ScreenshotError = $"could not write '{path}'";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -67,8 +67,11 @@ public static class WindowHost
         }
 
         bool capture = options.ScreenshotPath != null;
-        long captureFrame = Math.Max(1, options.Frames ?? 1);
-        if (capture) device.RequestScreenshot(options.ScreenshotPath!, captureFrame);
+        var shots = options.ShotFrames is { Count: > 0 } list
+            ? list.Select(f => (Frame: (long)Math.Max(1, f), Path: NumberedPath(options.ScreenshotPath!, f))).ToList()
+            : new List<(long Frame, string Path)> { (Math.Max(1, options.Frames ?? 1), options.ScreenshotPath ?? "") };
+        long captureFrame = shots.Max(s => s.Frame);
+        if (capture) foreach (var (f, path) in shots) device.RequestScreenshot(path, f);
         long frameLimit = capture ? captureFrame : options.Frames ?? long.MaxValue;
         // A captured picture should not depend on how fast this machine draws: fixed steps then.
         double fixedStep = capture ? 1.0 / Math.Max(1, options.Fps == 0 ? 60 : options.Fps) : 0;
@@ -102,7 +105,7 @@ public static class WindowHost
                 step = RL.GetFrameTime();
                 if (step <= 0) step = 1.0 / 60.0;
             }
-            if (capture && !device.ScreenshotWritten)
+            if (capture && device.ScreenshotsWritten < shots.Count)
             {
                 options.Errors.WriteLine($"glasshide: the screenshot was not written{(device.ScreenshotError is { } e ? ": " + e : " (the scene quit first)")}.");
                 exit = ExitCannotRun;
@@ -115,6 +118,10 @@ public static class WindowHost
         }
         return exit;
     }
+
+    /// <summary>"shot.png" and frame 120 give "shot-120.png": one file per asked-for frame.</summary>
+    private static string NumberedPath(string path, int frame) =>
+        Path.Combine(Path.GetDirectoryName(path) ?? "", $"{Path.GetFileNameWithoutExtension(path)}-{frame}{Path.GetExtension(path)}");
 
     private static bool fullscreenKeyHeld;
 

@@ -37,6 +37,9 @@ public sealed class WindowRunOptions
     /// <summary>With a screenshot: the frame to capture (default 1). Without: the number of frames to run (null: until closed).</summary>
     public int? Frames { get; init; }
 
+    /// <summary>With a screenshot: several frames to capture, each to its own file named after the frame ("shot-120.png").</summary>
+    public IReadOnlyList<int>? ShotFrames { get; init; }
+
     /// <summary>Replays recorded input instead of sampling the devices.</summary>
     public InputReplay? Replay { get; init; }
 

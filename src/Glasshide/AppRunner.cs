@@ -155,6 +155,17 @@ internal sealed class AppRunner
 
     private int RunWindow()
     {
+        List<int>? shotFrames = null;
+        if (options.ShotFrames != null)
+        {
+            shotFrames = new List<int>();
+            foreach (var part in options.ShotFrames.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            {
+                if (!int.TryParse(part, NumberStyles.None, CultureInfo.InvariantCulture, out int f) || f < 1) return Bad($"--shot-frames: '{part}' is not a frame number.");
+                shotFrames.Add(f);
+            }
+            if (options.Screenshot == null) return Bad("--shot-frames needs --screenshot FILE.");
+        }
         InputReplay? replay = null;
         if (options.Replay != null)
         {
@@ -183,6 +194,7 @@ internal sealed class AppRunner
             Fullscreen = options.Fullscreen,
             Fps = options.Fps,
             ScreenshotPath = options.Screenshot,
+            ShotFrames = shotFrames,
             Frames = options.Frames,
             Replay = replay,
             Recorder = recorder,

@@ -20,6 +20,7 @@ public static class Program
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for stored settings and logs." };
         var contentDir = new Option<string?>("--content") { Description = "Content folder (default: the one next to the program)." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write frame N (see --frames) as a PNG file, then exit." };
+        var shotFrames = new Option<string?>("--shot-frames") { Description = "With --screenshot: a comma-separated list of frames to capture, each to FILE-<frame>.png." };
         var audioOut = new Option<string?>("--audio-out") { Description = "Write what the mixer played to a WAV file." };
         var width = new Option<int>("--width") { Description = "Window width in pixels.", DefaultValueFactory = _ => 1280 };
         var height = new Option<int>("--height") { Description = "Window height in pixels.", DefaultValueFactory = _ => 720 };
@@ -29,7 +30,7 @@ public static class Program
         var root = new RootCommand("Glasshide: a hunting game behind a pane of glass.")
         {
             scene, listScenes, check, headless, frames, dt, seed, record, replay, dataDir, contentDir,
-            screenshot, audioOut, width, height, fullscreen, fps,
+            screenshot, shotFrames, audioOut, width, height, fullscreen, fps,
         };
 
         var parsed = root.Parse(args);
@@ -55,6 +56,7 @@ public static class Program
             DataDir = parsed.GetValue(dataDir),
             ContentDir = parsed.GetValue(contentDir),
             Screenshot = parsed.GetValue(screenshot),
+            ShotFrames = parsed.GetValue(shotFrames),
             AudioOut = parsed.GetValue(audioOut),
             Width = parsed.GetValue(width),
             Height = parsed.GetValue(height),

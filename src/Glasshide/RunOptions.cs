@@ -15,6 +15,7 @@ internal sealed record RunOptions
     public string? DataDir { get; init; }
     public string? ContentDir { get; init; }
     public string? Screenshot { get; init; }
+    public string? ShotFrames { get; init; }
     public string? AudioOut { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
