@@ -19,7 +19,7 @@ public class UiFrameBench
     public void Setup()
     {
         host = new HeadlessHost(new WorldOptions { ComponentAssemblies = new[] { GameAssembly.Instance } });
-        if (!host.LoadScene("uishowcase")) throw new InvalidOperationException("the UI showcase did not load");
+        if (!host.LoadScene("showcase")) throw new InvalidOperationException("the UI showcase did not load");
         // The pointer rests on a button, so hover and hit-testing run every frame.
         host.PointAt(new Vector2(160, 470));
         host.RunFrames(10);

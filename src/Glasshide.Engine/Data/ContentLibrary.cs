@@ -237,7 +237,7 @@ public sealed class ContentLibrary
     }
 
     /// <summary>Any object by path from the scene's roots, inactive ones included.</summary>
-    internal SceneObject? FindByPath(string path)
+    public SceneObject? FindByPath(string path)
     {
         var trimmed = path.TrimStart('/');
         int slash = trimmed.IndexOf('/');

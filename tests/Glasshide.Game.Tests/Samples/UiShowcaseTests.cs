@@ -12,7 +12,7 @@ public class UiShowcaseTests
     private static HeadlessHost Start()
     {
         var host = new HeadlessHost(new WorldOptions { ComponentAssemblies = new[] { GameAssembly.Instance } });
-        Assert.True(host.LoadScene("uishowcase"));
+        Assert.True(host.LoadScene("showcase"));
         host.RunFrame();
         return host;
     }
