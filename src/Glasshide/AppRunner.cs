@@ -68,6 +68,7 @@ internal sealed class AppRunner
         Settings = persistent ? new FileSettingsStore(DataFolders.DataDirectory(options.DataDir), log) : new MemorySettingsStore(),
         ContentRoot = options.ContentDir,
         ComponentAssemblies = new[] { GameAssembly.Instance },
+        AdsOffline = options.AdsOffline,
         WindowWidth = options.Width,
         WindowHeight = options.Height,
         AudioSink = audio,

@@ -25,12 +25,14 @@ public static class Program
         var width = new Option<int>("--width") { Description = "Window width in pixels.", DefaultValueFactory = _ => 1280 };
         var height = new Option<int>("--height") { Description = "Window height in pixels.", DefaultValueFactory = _ => 720 };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen." };
+        var ads = new Option<string>("--ads") { Description = "The simulated ad provider: online (default) or offline (every load fails).", DefaultValueFactory = _ => "online" };
+        ads.AcceptOnlyFromAmong("online", "offline");
         var fps = new Option<int>("--fps") { Description = "Frame-rate cap of the window.", DefaultValueFactory = _ => 60 };
 
         var root = new RootCommand("Glasshide: a hunting game behind a pane of glass.")
         {
             scene, listScenes, check, headless, frames, dt, seed, record, replay, dataDir, contentDir,
-            screenshot, shotFrames, audioOut, width, height, fullscreen, fps,
+            screenshot, shotFrames, audioOut, width, height, fullscreen, fps, ads,
         };
 
         var parsed = root.Parse(args);
@@ -62,6 +64,7 @@ public static class Program
             Height = parsed.GetValue(height),
             Fullscreen = parsed.GetValue(fullscreen),
             Fps = parsed.GetValue(fps),
+            AdsOffline = parsed.GetValue(ads) == "offline",
         };
         return new AppRunner(options).Run();
     }

@@ -21,4 +21,5 @@ internal sealed record RunOptions
     public int Height { get; init; } = 720;
     public bool Fullscreen { get; init; }
     public int Fps { get; init; } = 60;
+    public bool AdsOffline { get; init; }
 }

@@ -54,7 +54,7 @@ public sealed class World : IDisposable
         Audio = new AudioMixer(this);
         Ui = new UiSystem(this);
         Gui = new Gui(this);
-        Platform = new PlatformServices(this);
+        Platform = new PlatformServices(this) { AdsOffline = options.AdsOffline };
     }
 
     public Clock Clock { get; } = new();

@@ -27,6 +27,9 @@ public sealed class WorldOptions
 
     public IAudioSink? AudioSink { get; init; }
 
+    /// <summary>The simulated ad provider fails every load, as if there were no network.</summary>
+    public bool AdsOffline { get; init; }
+
     /// <summary>Window size in real pixels at start.</summary>
     public int WindowWidth { get; init; } = 1280;
 

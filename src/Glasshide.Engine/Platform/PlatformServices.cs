@@ -96,6 +96,9 @@ public sealed class PlatformServices
     /// <summary>Asks the application to end (the quit hooks run first, at the end of the frame).</summary>
     public void Quit() => world.RequestQuit();
 
+    /// <summary>Whether the ad provider starts offline (every load fails).</summary>
+    public bool AdsOffline { get; init; }
+
     /// <summary>The simulated ad provider (made on first use; it draws over the scene while an ad is shown).</summary>
     public Ads.AdProvider Ads
     {
@@ -103,7 +106,7 @@ public sealed class PlatformServices
         {
             if (ads == null)
             {
-                ads = new Ads.AdProvider(world);
+                ads = new Ads.AdProvider(world) { Offline = AdsOffline };
                 AddOverlay(ads);
             }
             return ads;
