@@ -129,6 +129,33 @@ public class ParticleEmitterTests
         }
     }
 
+    [Theory]
+    [InlineData(false, 4, false)]
+    [InlineData(true, 3, true)]
+    public void A_finished_one_shot_shown_again_bursts_anew_only_when_it_restarts_on_activation(bool restart, int alive, bool playing)
+    {
+        var (host, e) = Make(1, e =>
+        {
+            e.Looping = false;
+            e.Duration = 0.2f;
+            e.Rate = 0;
+            e.Bursts = new() { new ParticleBurst { Time = 0, Count = 3 }, new ParticleBurst { Time = 0.1f, Count = 1 } };
+            e.LifetimeMin = e.LifetimeMax = 2f;
+            e.RestartOnActivate = restart;
+        });
+        using (host)
+        {
+            host.RunFrames(20); // both bursts out, the cycle over
+            Assert.Equal(4, e.AliveCount);
+            e.Object.SetActive(false);
+            e.Object.SetActive(true);
+            host.RunFrames(1);
+            // A restart drops the old particles and fires the burst at 0 again; without one the old puff just shows again.
+            Assert.Equal(alive, e.AliveCount);
+            Assert.Equal(playing, e.IsPlaying);
+        }
+    }
+
     [Fact]
     public void A_cone_sends_particles_along_the_object_forward_axis()
     {

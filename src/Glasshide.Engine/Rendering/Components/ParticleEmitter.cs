@@ -63,6 +63,12 @@ public sealed class ParticleEmitter : Component
     /// <summary>Starts playing the first time the object is live.</summary>
     public bool PlayOnStart { get; set; } = true;
 
+    /// <summary>
+    /// Plays from a fresh cycle, with nothing left over, every time the object is live again after the first:
+    /// a pooled puff that is hidden and shown again bursts anew each time.
+    /// </summary>
+    public bool RestartOnActivate { get; set; }
+
     /// <summary>Starts a new cycle when one ends; otherwise emission stops after <see cref="Duration"/>.</summary>
     public bool Looping { get; set; } = true;
 
@@ -331,6 +337,11 @@ public sealed class ParticleEmitter : Component
         {
             started = true;
             if (PlayOnStart) Play();
+        }
+        else if (RestartOnActivate)
+        {
+            Clear();
+            Play();
         }
     }
 
