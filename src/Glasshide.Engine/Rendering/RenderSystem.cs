@@ -24,7 +24,9 @@ public sealed class RenderSystem
         world.Content.Assets.Register(Textures);
         var images = new RenderImageFactory();
         world.Content.Assets.Register(images);
-        world.Content.Assets.Register(new MaterialFactory(Textures, images));
+        var shaderFiles = new ShaderFiles(Shaders);
+        world.Content.Assets.Register(shaderFiles);
+        world.Content.Assets.Register(new MaterialFactory(Textures, images, shaderFiles));
     }
 
     /// <summary>Texture recipes by name, shared with scene data (engine defaults such as the particle puff come from here).</summary>

@@ -73,7 +73,8 @@ public sealed class OutlineSystem : Behaviour
         camera.CullingMask = oldMask;
 
         var rendering = World.Rendering;
-        float f = 1f / (1 << downsampleAmount);
+        // 2 to the power of the amount taken modulo 32, as a positive number even for 31.
+        float f = 1f / (1L << (downsampleAmount & 31));
         blurMaterial!.SetVector("_Parameter", new Vector4(outlineSize * f, -outlineSize * f, 0f, 0f));
         rendering.Blit(renTexInput, renTexRecolor, outlineMaterial, 0);
         rendering.Blit(renTexRecolor, renTexDownsample, blurMaterial, 0);

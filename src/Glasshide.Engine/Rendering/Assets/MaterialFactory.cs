@@ -12,7 +12,7 @@ namespace Glasshide.Engine.Rendering;
 /// "material": { "color": "#rrggbb" or [r, g, b, a], "texture": any texture recipe, "image": an off-screen image (see RenderImageFactory),
 ///               "tiling": [x, y], "offset": [x, y], "emission": colour,
 ///               "transparent": false, "additive": false, "unlit": false, "doubleSided": false,
-///               "shader": "registered program name",
+///               "shader": "program name" (registered by code, or content/shaders/NAME.0.frag... see ShaderFiles),
 ///               "floats": { "_Name": 1 }, "colors": { "_Name": colour }, "vectors": { "_Name": [x, y, z, w] } }
 /// </code>
 /// </summary>
@@ -20,12 +20,15 @@ public sealed class MaterialFactory : IAssetFactory
 {
     private readonly TextureFactory textures;
     private readonly RenderImageFactory images;
+    private readonly ShaderFiles? shaders;
     private readonly Dictionary<string, Material> cache = new(StringComparer.Ordinal);
 
-    public MaterialFactory(TextureFactory textures, RenderImageFactory images)
+    /// <param name="shaders">Where programs named by "shader" come from; without it a name is taken as it is.</param>
+    public MaterialFactory(TextureFactory textures, RenderImageFactory images, ShaderFiles? shaders = null)
     {
         this.textures = textures;
         this.images = images;
+        this.shaders = shaders;
     }
 
     public Type AssetType => typeof(Material);
@@ -74,6 +77,7 @@ public sealed class MaterialFactory : IAssetFactory
                 case "shader":
                     if (v.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(v.GetString())) throw ctx.Fail("shader", "'shader' expects a program name");
                     m.Shader = v.GetString();
+                    shaders?.Program(m.Shader!, ctx.Content, new DataOrigin(ctx.Origin.File, ctx.Origin.JsonPath + ".shader"));
                     break;
                 case "floats":
                     foreach (var f in Named(v, "floats", ctx)) m.SetFloat(f.Name, RecipeReader.Number(f.Value, f.Name, ctx));
