@@ -1,3 +1,4 @@
+using System.Numerics;
 using Glasshide.Engine.Animation;
 using Glasshide.Engine.Core;
 using Glasshide.Engine.Hosting;
@@ -233,13 +234,11 @@ public sealed class WeaponsTests : IDisposable
         var right = weapon.Transform.Right;
         host.RunSeconds(1.5);
         Assert.InRange(casing.Transform.Position.Y, 0f, 0.2f);
-        Assert.True(Vector3Dot(casing.Transform.Position - weapon.Transform.Position, right) > 0.1f, "thrown out to the right");
+        Assert.True(Vector3.Dot(casing.Transform.Position - weapon.Transform.Position, right) > 0.1f, "thrown out to the right");
 
         host.RunSeconds(2.5);
         Assert.True(casing.IsDestroyed);
     }
-
-    private static float Vector3Dot(System.Numerics.Vector3 a, System.Numerics.Vector3 b) => System.Numerics.Vector3.Dot(a, b);
 
     // ----- reloading -----
 
