@@ -98,7 +98,7 @@ public sealed class cameraScript : Behaviour
         if (gui.Button(new Rect(20, 80, 100, 20), "Toggle Next")) fxNum += 1;
         if (gui.Button(new Rect(20, 190, 100, 20), "Toggle Floor"))
         {
-            var floor = World.Find("impactPlane")!.GetComponent<MeshRenderer>()!;
+            var floor = World.Find("impactPlane")!.GetComponent<Renderer>()!;
             floor.Enabled = !floor.Enabled;
         }
         if (gui.Button(new Rect(20, 220, 100, 20), "Toggle Skybox"))

@@ -177,4 +177,28 @@ public class ParticleEmitterTests
             Assert.All(e.Alive.ToArray(), p => Assert.True(Vector3.Normalize(p.Velocity).Y >= cos10 - 1e-4f));
         }
     }
+
+    [Fact]
+    public void Play_and_stop_reach_the_layers_on_child_objects_unless_told_not_to()
+    {
+        using var host = new HeadlessHost(new WorldOptions { Seed = 1 }, step: 0.02);
+        var root = host.World.CreateObject("Fx");
+        var layer = host.World.CreateObject("Layer", root.Transform);
+        var deeper = host.World.CreateObject("Deeper", layer.Transform);
+        var emitters = new[] { root, layer, deeper }.Select(o =>
+        {
+            var e = o.AddComponent<ParticleEmitter>();
+            e.PlayOnStart = false;
+            return e;
+        }).ToArray();
+
+        emitters[0].Play();
+        Assert.All(emitters, e => Assert.True(e.IsPlaying));
+        emitters[0].Stop(withChildren: false);
+        Assert.Equal(new[] { false, true, true }, emitters.Select(e => e.IsPlaying));
+        emitters[0].Stop();
+        Assert.All(emitters, e => Assert.False(e.IsPlaying));
+        emitters[1].Play();
+        Assert.Equal(new[] { false, true, true }, emitters.Select(e => e.IsPlaying));
+    }
 }

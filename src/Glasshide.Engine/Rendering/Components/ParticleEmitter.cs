@@ -151,17 +151,41 @@ public sealed class ParticleEmitter : Component
 
     internal ReadOnlySpan<Particle> Alive => pool.AsSpan(0, AliveCount);
 
-    /// <summary>Starts emitting from the beginning of a cycle (bursts at 0 s go off in the next frame step).</summary>
-    public void Play()
+    /// <summary>
+    /// Starts emitting from the beginning of a cycle (bursts at 0 s go off in the next frame step). An effect made of
+    /// layers keeps them on child objects: with <paramref name="withChildren"/> they all start together.
+    /// </summary>
+    public void Play(bool withChildren = true)
     {
         IsPlaying = true;
         cycleTime = 0;
         previousTime = -1e-6f;
         emitCarry = 0;
+        if (withChildren) ForEachChildEmitter(Transform, play: true);
     }
 
-    /// <summary>Stops emitting; particles already out live on to the end of their lives.</summary>
-    public void Stop() => IsPlaying = false;
+    /// <summary>Stops emitting (with the emitters on child objects, by default); particles already out live on to the end of their lives.</summary>
+    public void Stop(bool withChildren = true)
+    {
+        IsPlaying = false;
+        if (withChildren) ForEachChildEmitter(Transform, play: false);
+    }
+
+    private static void ForEachChildEmitter(Transform parent, bool play)
+    {
+        for (int i = 0; i < parent.ChildCount; i++)
+        {
+            var child = parent.GetChild(i);
+            var comps = child.Object.Components;
+            for (int c = 0; c < comps.Count; c++)
+            {
+                if (comps[c] is not ParticleEmitter e) continue;
+                if (play) e.Play(withChildren: false);
+                else e.Stop(withChildren: false);
+            }
+            ForEachChildEmitter(child, play);
+        }
+    }
 
     /// <summary>Removes every particle at once.</summary>
     public void Clear() => AliveCount = 0;
