@@ -24,7 +24,7 @@ internal sealed class AppRunner
         if (options.Dt is { } d && !(d > 0 && d <= 1)) return Bad("--dt must be above 0 and at most 1 second.");
         if (options.Width < 64 || options.Height < 64) return Bad("--width and --height must be at least 64.");
         if (options.Record != null && options.Replay != null) return Bad("--record and --replay cannot be used together.");
-        if (options.Fps < 1) return Bad("--fps must be at least 1.");
+        if (options.Fps < 0) return Bad("--fps must be 0 (no cap) or more.");
 
         log.AddSink(new StderrLogSink());
         using var fileLog = OpenLogFile();

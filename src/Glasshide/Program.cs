@@ -27,7 +27,7 @@ public static class Program
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen." };
         var ads = new Option<string>("--ads") { Description = "The simulated ad provider: online (default) or offline (every load fails).", DefaultValueFactory = _ => "online" };
         ads.AcceptOnlyFromAmong("online", "offline");
-        var fps = new Option<int>("--fps") { Description = "Frame-rate cap of the window.", DefaultValueFactory = _ => 60 };
+        var fps = new Option<int>("--fps") { Description = "Frame-rate cap of the window (0: none).", DefaultValueFactory = _ => 60 };
 
         var root = new RootCommand("Glasshide: a hunting game behind a pane of glass.")
         {
