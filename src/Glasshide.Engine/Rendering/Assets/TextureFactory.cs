@@ -7,12 +7,12 @@ namespace Glasshide.Engine.Rendering;
 /// Makes textures from what scene data writes for them; equal recipes share one texture.
 /// <code>
 /// "texture": "white" | "checker" | "noise" | "grass" | "bark" | "stone" | "wood" | "cracks" | "smoke" | "dust"
-///          | "spark" | "flash" | "flames" | "shadow" | "shard" | "chip" | "droplet"
+///          | "spark" | "flash" | "flames" | "shadow" | "shard" | "chip" | "droplet" | "streaks"
 /// "texture": { "solid": "#rrggbb" }
 /// "texture": { "checker":  { "size": 256, "cells": 8, "a": "#ffffff", "b": "#404040" } }
 /// "texture": { "gradient": { "size": 256, "from": "#000000", "to": "#ffffff", "vertical": true } }
 /// "texture": { "noise":    { "size": 256, "scale": 8, "seed": 1, "a": "#000000", "b": "#ffffff" } }
-/// "texture": { "grass": { "size": 256, "seed": 1 } }     likewise bark, stone, wood, cracks, smoke, dust, flash, shard, chip
+/// "texture": { "grass": { "size": 256, "seed": 1 } }     likewise bark, stone, wood, cracks, smoke, dust, flash, shard, chip, streaks
 /// "texture": { "flames": { "columns": 8, "rows": 4, "cell": 64, "seed": 1 } }   a sprite sheet, top row first
 /// </code>
 /// Any recipe object may add "filter": "bilinear" | "point" and "wrap": "repeat" | "clamp".
@@ -66,6 +66,7 @@ public sealed class TextureFactory : IAssetFactory
         "shard" => TextureRecipes.Shard(size ?? 64, seed),
         "chip" => TextureRecipes.Chip(size ?? 32, seed),
         "droplet" => TextureRecipes.Droplet(size ?? 32),
+        "streaks" => TextureRecipes.GlassStreaks(size ?? 512, seed),
         _ => null,
     };
 
@@ -74,7 +75,7 @@ public sealed class TextureFactory : IAssetFactory
         if (value.ValueKind == JsonValueKind.String)
         {
             string name = value.GetString() ?? "";
-            return ByName(name, 1, null) ?? throw ctx.Fail(name, $"no texture named '{name}' (white, checker, noise, grass, bark, stone, wood, cracks, smoke, dust, spark, flash, flames, shadow, shard, chip, droplet, or a recipe object)");
+            return ByName(name, 1, null) ?? throw ctx.Fail(name, $"no texture named '{name}' (white, checker, noise, grass, bark, stone, wood, cracks, smoke, dust, spark, flash, flames, shadow, shard, chip, droplet, streaks, or a recipe object)");
         }
         if (value.ValueKind != JsonValueKind.Object) throw ctx.Fail("texture", "a texture is a name such as \"grass\" or a recipe object such as {\"checker\": {\"cells\": 8}}");
         var (kind, v) = RecipeReader.Single(value, ctx, "texture", Options);
