@@ -234,7 +234,7 @@ public sealed class FieldTemplateTests : IDisposable
         var muzzle = new Vector3(0, 0.5f, 0);
         var targets = new[]
         {
-            host.World.Find("/Field/Trees/Trunk0")!.Transform.Position + new Vector3(0, 1.5f, 0),
+            host.World.Find("/Field/Trees/Trunk0")!.Transform.Position + new Vector3(0, 2.4f, 0),
             host.World.Find("/Field/Fences/Post3")!.Transform.Position + new Vector3(0, 0.7f, 0),
             host.World.Find("/Field/Props/Crate0")!.Transform.Position + new Vector3(0, 0.4f, 0),
             host.World.Find("/Field/Props/Bale0")!.Transform.Position + new Vector3(0, 0.6f, 0),

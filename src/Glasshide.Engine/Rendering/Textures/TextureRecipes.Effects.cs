@@ -96,9 +96,9 @@ public static partial class TextureRecipes
                 sheen += Smooth(width[i], 0f, d) * strength[i];
                 sheen += Smooth(0.02f, 0f, MathF.Abs(s - at[i] - width[i] * 1.7f)) * strength[i] * 0.3f;
             }
-            float smudge = MathF.Max(0, Noise.Fbm(x * 4, y * 4, seed + 3, 3)) * 0.22f;
-            float settled = Smooth(0.55f, 1f, y) * (0.12f + 0.2f * (Noise.Fbm(x * 24, y * 6, seed + 5, 3) * 0.5f + 0.5f));
-            float a = Math.Clamp(0.3f + sheen * 0.7f + smudge + settled, 0f, 1f);
+            float smudge = MathF.Max(0, Noise.Fbm(x * 4, y * 4, seed + 3, 3)) * 0.16f;
+            float settled = Smooth(0.6f, 1f, y) * (0.06f + 0.12f * (Noise.Fbm(x * 24, y * 6, seed + 5, 3) * 0.5f + 0.5f));
+            float a = Math.Clamp(0.2f + sheen * 0.7f + smudge + settled, 0f, 1f);
             var col = Color.Lerp(Color.White, dust, Math.Clamp((settled + smudge) / MathF.Max(a, 1e-3f), 0f, 1f));
             return col with { A = a };
         });
