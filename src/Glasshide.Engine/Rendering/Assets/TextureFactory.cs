@@ -7,12 +7,12 @@ namespace Glasshide.Engine.Rendering;
 /// Makes textures from what scene data writes for them; equal recipes share one texture.
 /// <code>
 /// "texture": "white" | "checker" | "noise" | "grass" | "bark" | "stone" | "wood" | "cracks" | "smoke" | "dust"
-///          | "spark" | "flash" | "flames" | "shadow" | "shard" | "chip" | "droplet" | "tree" | "pine"
+///          | "spark" | "flash" | "flames" | "shadow" | "shard" | "chip" | "droplet" | "tree" | "pine" | "streaks"
 /// "texture": { "solid": "#rrggbb" }
 /// "texture": { "checker":  { "size": 256, "cells": 8, "a": "#ffffff", "b": "#404040" } }
 /// "texture": { "gradient": { "size": 256, "from": "#000000", "to": "#ffffff", "vertical": true } }
 /// "texture": { "noise":    { "size": 256, "scale": 8, "seed": 1, "a": "#000000", "b": "#ffffff" } }
-/// "texture": { "grass": { "size": 256, "seed": 1 } }     likewise bark, stone, wood, cracks, smoke, dust, flash, shard, chip, tree, pine
+/// "texture": { "grass": { "size": 256, "seed": 1 } }     likewise bark, stone, wood, cracks, smoke, dust, flash, shard, chip, tree, pine, streaks
 /// "texture": { "flames": { "columns": 8, "rows": 4, "cell": 64, "seed": 1 } }   a sprite sheet, top row first
 /// </code>
 /// Any recipe object may add "filter": "bilinear" | "point" and "wrap": "repeat" | "clamp".
@@ -68,6 +68,7 @@ public sealed class TextureFactory : IAssetFactory
         "droplet" => TextureRecipes.Droplet(size ?? 32),
         "tree" => TextureRecipes.Tree(size ?? 256, seed),
         "pine" => TextureRecipes.Pine(size ?? 256, seed),
+        "streaks" => TextureRecipes.GlassStreaks(size ?? 512, seed),
         _ => null,
     };
 
@@ -76,7 +77,7 @@ public sealed class TextureFactory : IAssetFactory
         if (value.ValueKind == JsonValueKind.String)
         {
             string name = value.GetString() ?? "";
-            return ByName(name, 1, null) ?? throw ctx.Fail(name, $"no texture named '{name}' (white, checker, noise, grass, bark, stone, wood, cracks, smoke, dust, spark, flash, flames, shadow, shard, chip, droplet, tree, pine, or a recipe object)");
+            return ByName(name, 1, null) ?? throw ctx.Fail(name, $"no texture named '{name}' (white, checker, noise, grass, bark, stone, wood, cracks, smoke, dust, spark, flash, flames, shadow, shard, chip, droplet, tree, pine, streaks, or a recipe object)");
         }
         if (value.ValueKind != JsonValueKind.Object) throw ctx.Fail("texture", "a texture is a name such as \"grass\" or a recipe object such as {\"checker\": {\"cells\": 8}}");
         var (kind, v) = RecipeReader.Single(value, ctx, "texture", Options);

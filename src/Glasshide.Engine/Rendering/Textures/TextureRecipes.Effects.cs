@@ -65,6 +65,46 @@ public static partial class TextureRecipes
         return t;
     }
 
+    /// <summary>
+    /// The sheen of a window pane: a faint even film, broad diagonal bands of reflected sky with a thin bright
+    /// streak beside each, soft smudges and a little dust settled toward the bottom. White on see-through, so the
+    /// material's colour tints it and its alpha sets how strongly the pane shows.
+    /// </summary>
+    public static Texture GlassStreaks(int size, int seed)
+    {
+        var c = new PixelCanvas(size, size);
+        var rng = new Core.GameRandom((ulong)seed + 41);
+        const int bands = 3;
+        var at = new float[bands];
+        var width = new float[bands];
+        var strength = new float[bands];
+        for (int i = 0; i < bands; i++)
+        {
+            at[i] = 0.15f + 1.1f * (i + 0.5f) / bands + rng.Range(-0.1f, 0.1f);
+            width[i] = rng.Range(0.07f, 0.15f);
+            strength[i] = rng.Range(0.4f, 0.8f);
+        }
+        var dust = new Color(0.86f, 0.82f, 0.74f);
+        c.Fill((x, y) =>
+        {
+            // Across the bands: a diagonal rising to the right, gently wavy as old glass is.
+            float s = x * 0.75f + (1 - y) * 0.65f + Noise.Fbm(x * 3, y * 3, seed, 2) * 0.03f;
+            float sheen = 0f;
+            for (int i = 0; i < bands; i++)
+            {
+                float d = MathF.Abs(s - at[i]);
+                sheen += Smooth(width[i], 0f, d) * strength[i];
+                sheen += Smooth(0.02f, 0f, MathF.Abs(s - at[i] - width[i] * 1.7f)) * strength[i] * 0.3f;
+            }
+            float smudge = MathF.Max(0, Noise.Fbm(x * 4, y * 4, seed + 3, 3)) * 0.16f;
+            float settled = Smooth(0.6f, 1f, y) * (0.06f + 0.12f * (Noise.Fbm(x * 24, y * 6, seed + 5, 3) * 0.5f + 0.5f));
+            float a = Math.Clamp(0.2f + sheen * 0.7f + smudge + settled, 0f, 1f);
+            var col = Color.Lerp(Color.White, dust, Math.Clamp((settled + smudge) / MathF.Max(a, 1e-3f), 0f, 1f));
+            return col with { A = a };
+        });
+        return Clamped(c.ToTexture("streaks"));
+    }
+
     /// <summary>A soft, lumpy white puff that fades at its rim.</summary>
     public static Texture Smoke(int size, int seed, float grain = 0.35f)
     {

@@ -1,0 +1,2 @@
+// The game's singletons are static, so two tests running at once would share them.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
