@@ -21,14 +21,12 @@ public sealed class FieldTemplateTests : IDisposable
 
     public FieldTemplateTests()
     {
-        // A small scene of the field alone, with the game scene's environment, in a copy of the content folder.
+        // A small scene of the field alone, in a copy of the content folder.
         var content = ContentLibrary.FindDefaultRoot();
         root = Path.Combine(Path.GetTempPath(), "glasshide-field-" + Guid.NewGuid().ToString("N")[..8]);
         Copy(content, root);
-        string environment = File.ReadAllText(Path.Combine(content, "environments", "ss.json"));
         File.WriteAllText(Path.Combine(root, "scenes", "fieldcheck.json"),
-            "{ \"description\": \"The field alone.\", \"environment\": " + environment +
-            ", \"objects\": [ { \"use\": \"templates/ss/field\" }, { \"name\": \"Hunter\" } ] }");
+            "{ \"description\": \"The field alone.\", \"objects\": [ { \"use\": \"templates/ss/field\" }, { \"name\": \"Hunter\" } ] }");
         host = new HeadlessHost(new WorldOptions { ContentRoot = root, Seed = 1, ComponentAssemblies = new[] { GameAssembly.Instance } }, 0.02);
         host.World.Log.AddSink(log);
         Assert.True(host.LoadScene("fieldcheck"), string.Join("\n", log.Errors));
@@ -43,8 +41,8 @@ public sealed class FieldTemplateTests : IDisposable
 
     private static readonly (string Path, float X, float Z)[] Points =
     {
-        ("/Field/RunPoints/P0", -6, 15), ("/Field/RunPoints/P1", 7, 19), ("/Field/RunPoints/P2", -2.5f, 26), ("/Field/RunPoints/P3", 10, 30),
-        ("/Field/ReleasePoints/R0", -14, 34), ("/Field/ReleasePoints/R1", -4, 38), ("/Field/ReleasePoints/R2", 8, 37), ("/Field/ReleasePoints/R3", 16, 33),
+        ("/Field/RunPoints/P0", -4.5f, 11), ("/Field/RunPoints/P1", 5.5f, 14), ("/Field/RunPoints/P2", -2, 19), ("/Field/RunPoints/P3", 7.5f, 22),
+        ("/Field/ReleasePoints/R0", -8, 27), ("/Field/ReleasePoints/R1", -3, 29), ("/Field/ReleasePoints/R2", 6, 28), ("/Field/ReleasePoints/R3", 12, 25),
         ("/Field/BearPath/B0", -20, 50), ("/Field/BearPath/B1", -8, 46), ("/Field/BearPath/B2", 4, 52),
         ("/Field/BearPath/B3", 14, 47), ("/Field/BearPath/B4", 22, 54), ("/Field/BearPath/B5", 30, 49),
     };
@@ -153,7 +151,7 @@ public sealed class FieldTemplateTests : IDisposable
     [Fact]
     public void Each_leg_hides_at_the_mark_of_its_point_or_at_a_d4_it_passes_on_the_way_to_P2()
     {
-        foreach (var (name, tag, x, z) in new[] { ("D1", "d1", -6f, 15f), ("D2", "d2", 7f, 19f), ("D3", "d3", -2.5f, 26f), ("D4", "d4", 10f, 30f), ("D4 Leg", "d4", 1f, 24f), ("D5", "d5", -10f, 22f) })
+        foreach (var (name, tag, x, z) in new[] { ("D1", "d1", -4.5f, 11f), ("D2", "d2", 5.5f, 14f), ("D3", "d3", -2f, 19f), ("D4", "d4", 7.5f, 22f), ("D4 Leg", "d4", 1.5f, 16.7f), ("D5", "d5", -6.25f, 19f) })
         {
             var mark = host.World.Find("/Field/Marks/" + name)!;
             var box = mark.GetComponent<BoxCollider>()!;
@@ -179,8 +177,9 @@ public sealed class FieldTemplateTests : IDisposable
         }
         RunAll(legs.Select(l => l.W).ToList(), 200);
 
-        // Each leg hides at its own point's mark, except two legs to P2 that meet a "d4" first (d4 serves legs to P2 and P3).
-        var earlier = new Dictionary<string, string> { ["P1->P2"] = "D4 Leg", ["R3->P2"] = "D4" };
+        // Each leg hides at its own point's mark, except legs that meet a "d4" first (d4 serves the legs to P2 and
+        // to P3): the second "d4" stands where the legs P1->P2 and P0->P3 cross.
+        var earlier = new Dictionary<string, string> { ["P1->P2"] = "D4 Leg", ["P0->P3"] = "D4 Leg", ["R3->P2"] = "D4" };
         string[] own = { "D1", "D2", "D3", "D4" };
         foreach (var (name, target, w) in legs)
         {
