@@ -1,5 +1,5 @@
-using Glasshide.Engine.Settings;
 using Glasshide.Engine.Input;
+using Glasshide.Engine.Settings;
 
 namespace Glasshide.Game.Tests.Play;
 
