@@ -96,7 +96,8 @@ public sealed class ShareSheet : IOverlay
         var keep = gui.Tint;
         gui.Tint = new Color(0f, 0f, 0f, 0.6f);
         gui.DrawImage(new Rect(0, 0, w, h), Solid);
-        var card = new Rect(w / 2 - 330, h - 340, 660, 320);
+        // Clear of a banner strip along the bottom.
+        var card = new Rect(w / 2 - 330, h - 400, 660, 320);
         gui.Tint = new Color(0.16f, 0.18f, 0.22f, 0.98f);
         gui.DrawImage(card, Rounded);
         gui.Tint = new Color(0.1f, 0.11f, 0.14f, 1f);

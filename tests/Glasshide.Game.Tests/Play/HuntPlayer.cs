@@ -14,7 +14,7 @@ namespace Glasshide.Game.Tests.Play;
 /// </summary>
 internal sealed class HuntPlayer : IDisposable
 {
-    public HuntPlayer(ulong seed, ISettingsStore? settings = null, double step = 1.0 / 60.0, InputRecorder? recorder = null)
+    public HuntPlayer(ulong seed, ISettingsStore? settings = null, double step = 1.0 / 60.0, InputRecorder? recorder = null, string scene = "ss")
     {
         Log = new Log();
         Log.AddSink(Lines);
@@ -26,7 +26,7 @@ internal sealed class HuntPlayer : IDisposable
             ComponentAssemblies = new[] { GameAssembly.Instance },
         }, step);
         if (recorder != null) Host.RecordTo(recorder);
-        if (!Host.LoadScene("ss")) throw new InvalidOperationException("the game scene did not load:\n" + string.Join("\n", Lines.Errors));
+        if (!Host.LoadScene(scene)) throw new InvalidOperationException($"scene '{scene}' did not load:\n" + string.Join("\n", Lines.Errors));
         Host.RunFrame();
     }
 
@@ -56,6 +56,8 @@ internal sealed class HuntPlayer : IDisposable
     public void Click(string path)
     {
         var w = Get<Widget>(path);
+        // A widget shown in the last frame is laid out in the next one's input step: wait for it.
+        if (w.Rect.Width <= 0) Host.RunFrame();
         Host.TouchAt(w.Rect.Center, 1);
         Host.RunFrame();
         Host.ClearTouches();

@@ -62,9 +62,13 @@ public class MonkeyTests
             Assert.InRange(h.pitch, -20f, 20f);
             Assert.InRange(h.yaw, -45f, 50f);
             Assert.True(p.Animals.Count(a => a.Object.ActiveSelf) <= 1, "two animals out");
-            Assert.True(p.Score.highscore >= p.Score.mthat, "best below the shown score");
+            // What the player reads: the best never below the score (the count-up moves the score after the
+            // texts are set each frame, so the texts are what to compare).
+            Assert.True(Shown(p.Score.diemcao!.Text) >= Shown(p.Score.diem!.Text), $"best below the shown score: {p.Score.diem.Text} / {p.Score.diemcao.Text}");
             Assert.True(p.World.Guard.FailureCount == 0, p.World.Guard.LastFailure?.ToString());
         }
         Assert.Empty(p.Lines.Errors);
     }
+
+    private static int Shown(string text) => int.Parse(text[(text.IndexOf('\n') + 1)..], System.Globalization.CultureInfo.InvariantCulture);
 }

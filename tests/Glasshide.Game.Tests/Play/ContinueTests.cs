@@ -1,0 +1,65 @@
+using Glasshide.Engine.Core;
+using Glasshide.Engine.Input;
+using Glasshide.Engine.Platform.Ads;
+using Glasshide.Game.Ads;
+using Glasshide.Game.Projectiles;
+
+namespace Glasshide.Game.Tests.Play;
+
+/// <summary>The whole road from the title to a continue bought with the rewarded video, on the real scenes.</summary>
+public class ContinueTests
+{
+    private static List<dabay> Stones(HuntPlayer p)
+    {
+        var all = new List<dabay>();
+        p.World.FindAll(all);
+        return all;
+    }
+
+    [Fact]
+    public void Title_enter_three_hits_the_video_three_lives_again_the_stones_recalled_and_no_second_offer()
+    {
+        using var p = new HuntPlayer(seed: 21, scene: "title");
+        p.Host.RunFrames(30);
+        p.Host.Tap(Key.Return); // the Play button's key
+        p.Host.RunFrames(2);
+        Assert.Equal("ss", p.World.SceneName);
+        var controller = AdmobController.instance!;
+        p.Host.RunFrames(2);
+        p.Click("/UI/HelpPanel/Card/Ok");
+
+        // No shooting: the animals' stones reach the glass.
+        Assert.True(p.Host.RunUntil(() => Stones(p).Count(s => s.chamtuong) >= 1, 6 * 60 * 60));
+        Assert.True(p.Host.RunUntil(() => p.Score.btvideo!.ActiveSelf, 60 * 60), "no video offered after a glass hit");
+        Assert.True(p.Host.RunUntil(() => p.Hunter.maus <= 0, 8 * 60 * 60), "the lives were never lost");
+        Assert.True(p.Hunter.panlose!.ActiveSelf);
+        int stuck = Stones(p).Count(s => s.Object.ActiveSelf);
+        Assert.True(stuck >= 3);
+
+        p.Click("/UI/VideoButton");
+        var ads = p.World.Platform.Ads;
+        Assert.IsType<RewardedVideo>(ads.Presented);
+        Assert.True(p.Host.RunUntil(() => ads.CanClose, 10 * 60));
+        Assert.Equal(3, p.Hunter.maus);
+        Assert.Equal(0, p.Score.lanchoi);
+        Assert.False(p.Score.btvideo!.ActiveSelf);
+        Assert.False(p.Hunter.panlose!.ActiveSelf);
+        p.Host.Tap(Key.Escape); // close the video
+        p.Host.RunFrame();
+        Assert.Null(ads.Presented);
+        Assert.Same(controller, AdmobController.instance);
+
+        p.Host.RunFrames(65); // the recall comes within about a second
+        Assert.All(Stones(p), s =>
+        {
+            Assert.False(s.Object.ActiveSelf && s.chamtuong);
+        });
+        Assert.True(Stones(p).Count(s => s.Object.ActiveSelf) < stuck);
+
+        // A second loss in the same game offers no video.
+        Assert.True(p.Host.RunUntil(() => p.Hunter.maus <= 0, 10 * 60 * 60), "the second loss never came");
+        p.Host.RunFrames(120);
+        Assert.False(p.Score.btvideo!.ActiveSelf);
+        Assert.Equal(0, p.World.Guard.FailureCount);
+    }
+}
