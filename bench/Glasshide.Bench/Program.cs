@@ -15,6 +15,7 @@ public static class Program
         ["audio"] = _ => AudioMixBench.Run(),
         ["physics"] = _ => { PhysicsBench.Report(); return 0; },
         ["render"] = RenderBench.Run,
+        ["hunt"] = HuntFrameBench.Run,
     };
 
     public static int Main(string[] args)

@@ -21,6 +21,8 @@ internal static class RenderBench
     {
         int frames = Option(args, "--frames", 120), rounds = Option(args, "--rounds", 5);
         int width = Option(args, "--width", 1280), height = Option(args, "--height", 720);
+        int sceneAt = Array.IndexOf(args, "--scene");
+        if (sceneAt >= 0 && sceneAt + 1 < args.Length) scene = args[sceneAt + 1];
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
             Console.Error.WriteLine("render bench: no display; run it under xvfb-run -a -s \"-screen 0 1280x720x24\"");
@@ -41,6 +43,8 @@ internal static class RenderBench
         }
     }
 
+    private static string scene = "showcase";
+
     private static int Measure(int frames, int rounds, int width, int height)
     {
         using var device = new RaylibGraphicsDevice();
@@ -54,9 +58,15 @@ internal static class RenderBench
             WindowHeight = height,
         });
         device.Attach(world);
-        if (!world.LoadSceneNow("showcase")) return 2;
+        if (!world.LoadSceneNow(scene)) return 2;
         var input = new InputFrame { RealDelta = 1.0 / 60.0, WindowWidth = width, WindowHeight = height };
         for (int i = 0; i < 60; i++) world.Frame(input);
+        // The game scene opens behind its help panel: play on past it until animals are out.
+        if (Glasshide.Game.Hunt.score.instance is { IsDestroyed: false } game)
+        {
+            game.clikoklandau();
+            for (int i = 0; i < 600; i++) world.Frame(input);
+        }
 
         var cam = Camera.Main(world)!;
         BareScene.View ViewOf(Camera c, int w, int h) =>
@@ -110,7 +120,7 @@ internal static class RenderBench
 
         double bareMs = Median(bareTimes), engineMs = Median(engineTimes);
         var inv = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Format(inv, "showcase {0}x{1}, {2} rounds of {3} frames each", width, height, rounds, frames));
+        Console.WriteLine(string.Format(inv, "{0} {1}x{2}, {3} rounds of {4} frames each", scene, width, height, rounds, frames));
         Console.WriteLine(string.Format(inv, "bare   : {0,7:0.00} ms/frame (median), {1} triangles", bareMs, bare.Triangles * (offscreen != null ? 2 : 1)));
         Console.WriteLine(string.Format(inv, "engine : {0,7:0.00} ms/frame (median), {1} triangles incl. particles and shadows", engineMs, device.LastTriangles));
         Console.WriteLine(string.Format(inv, "ratio  : {0:0.000} (engine / bare)", engineMs / bareMs));

@@ -108,6 +108,12 @@ internal sealed class SceneDrawer : IDisposable
         Rlgl.DisableColorBlend();
         opaque.AsSpan(0, opaqueCount).Sort(NearFirst);
         DrawList(opaque, opaqueCount, env);
+        if (skyPending)
+        {
+            skyPending = false;
+            DrawSky(env);
+            Rlgl.EnableBackfaceCulling();
+        }
         Rlgl.EnableColorBlend();
 
         Rlgl.DisableDepthMask();
@@ -132,7 +138,9 @@ internal sealed class SceneDrawer : IDisposable
             case CameraClearMode.Sky:
                 Rlgl.ClearColor(Byte(env.SkyHorizon.R), Byte(env.SkyHorizon.G), Byte(env.SkyHorizon.B), 255);
                 Rlgl.ClearScreenBuffers();
-                DrawSky(env);
+                // The sky is drawn after the opaque objects, only where they left the far depth: on a
+                // software renderer most of the screen is covered, and its pixels are the costliest part.
+                skyPending = true;
                 break;
             case CameraClearMode.SolidColor:
                 var c = camera.BackgroundColor;
@@ -148,9 +156,12 @@ internal sealed class SceneDrawer : IDisposable
         }
     }
 
+    private bool skyPending;
+
     private void DrawSky(SceneEnvironment env)
     {
-        Rlgl.DisableDepthTest();
+        // Depth-tested at the far end: it fills only what no opaque object covered.
+        Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         sky.Use();

@@ -29,9 +29,10 @@ internal static class AdPainter
 
     public static void Draw(AdProvider ads, Gui gui, float width, float height)
     {
-        foreach (var b in ads.Banners)
+        var banners = ads.Banners;
+        for (int i = 0; i < banners.Count; i++)
         {
-            if (b.Visible) DrawBanner(gui, b, width, height);
+            if (banners[i].Visible) DrawBanner(gui, banners[i], width, height);
         }
         switch (ads.Presented)
         {
