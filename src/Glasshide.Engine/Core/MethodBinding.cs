@@ -70,35 +70,26 @@ public sealed class MethodBinding
     }
 
     /// <summary>Calls the method with a value from the widget (a slider's float), unless a fixed argument is set.</summary>
-    public void Invoke(float value)
-    {
-        if (Argument != null) { Invoke(); return; }
-        var t = ResolvedTarget;
-        var m = Resolved;
-        if (t == null || m == null || t.IsDestroyed) return;
-        try { m.Invoke(t, value); }
-        catch (Exception e) { t.World.Guard.Report(t, m.Name, e); }
-    }
+    public void Invoke(float value) => InvokeWith(value, static (m, t, v) => m.Invoke(t, v));
 
     /// <summary>Calls the method with a value from the widget (a toggle's state), unless a fixed argument is set.</summary>
-    public void Invoke(bool value)
-    {
-        if (Argument != null) { Invoke(); return; }
-        var t = ResolvedTarget;
-        var m = Resolved;
-        if (t == null || m == null || t.IsDestroyed) return;
-        try { m.Invoke(t, value); }
-        catch (Exception e) { t.World.Guard.Report(t, m.Name, e); }
-    }
+    public void Invoke(bool value) => InvokeWith(value, static (m, t, v) => m.Invoke(t, v));
 
     /// <summary>Calls the method with an int (an animation event's argument), unless a fixed argument is set.</summary>
-    public void Invoke(int value)
+    public void Invoke(int value) => InvokeWith(value, static (m, t, v) => m.Invoke(t, v));
+
+    // A fixed argument wins over the value the caller offers; a failure is contained and logged.
+    private void InvokeWith<T>(T value, Action<BoundMethod, Behaviour, T> call)
     {
-        if (Argument != null) { Invoke(); return; }
+        if (Argument != null)
+        {
+            Invoke();
+            return;
+        }
         var t = ResolvedTarget;
         var m = Resolved;
         if (t == null || m == null || t.IsDestroyed) return;
-        try { m.Invoke(t, value); }
+        try { call(m, t, value); }
         catch (Exception e) { t.World.Guard.Report(t, m.Name, e); }
     }
 
