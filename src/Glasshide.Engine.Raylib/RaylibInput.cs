@@ -76,6 +76,9 @@ internal sealed class RaylibInput
             // The device reports triggers from -1 (released) to 1; the engine wants 0..1.
             frame.PadAxes[(int)GamepadAxis.LeftTrigger] = TriggerValue(RL.GetGamepadAxisMovement(0, RlAxis.LeftTrigger));
             frame.PadAxes[(int)GamepadAxis.RightTrigger] = TriggerValue(RL.GetGamepadAxisMovement(0, RlAxis.RightTrigger));
+            // Some pads report their triggers only as axes: a trigger pulled past half way is held as a button too.
+            if (frame.PadAxes[(int)GamepadAxis.LeftTrigger] > 0.5f) frame.SetPadButton(GamepadButton.LeftTrigger, true);
+            if (frame.PadAxes[(int)GamepadAxis.RightTrigger] > 0.5f) frame.SetPadButton(GamepadButton.RightTrigger, true);
         }
 
         bool focused = RL.IsWindowFocused();
