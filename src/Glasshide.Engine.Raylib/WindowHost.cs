@@ -96,6 +96,7 @@ public static class WindowHost
                 }
                 options.Recorder?.Write(frame);
                 HandleWindowKeys();
+                HandleVolumeKeys(world);
 
                 world.Frame(frame);
                 frames++;
@@ -126,6 +127,15 @@ public static class WindowHost
     private static bool fullscreenKeyHeld;
 
     /// <summary>F11 and Alt+Enter toggle fullscreen (borderless, at the desktop's resolution).</summary>
+    /// <summary>The player's volume: M mutes and unmutes, minus and plus (or the keypad's) step the master volume.</summary>
+    private static void HandleVolumeKeys(World world)
+    {
+        var audio = world.Audio;
+        if (RL.IsKeyPressed(KeyboardKey.M)) audio.Muted = !audio.Muted;
+        if (RL.IsKeyPressed(KeyboardKey.Minus) || RL.IsKeyPressed(KeyboardKey.KpSubtract)) audio.MasterVolume = MathF.Max(0f, audio.MasterVolume - 0.1f);
+        if (RL.IsKeyPressed(KeyboardKey.Equal) || RL.IsKeyPressed(KeyboardKey.KpAdd)) audio.MasterVolume = MathF.Min(1f, audio.MasterVolume + 0.1f);
+    }
+
     private static void HandleWindowKeys()
     {
         bool alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
