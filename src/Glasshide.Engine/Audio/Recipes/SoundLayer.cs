@@ -30,10 +30,10 @@ public sealed class SoundLayer
     public float Detune { get; set; } = 10f;
 
     /// <summary>Pitch wobble: rate in Hz, depth in semitones.</summary>
-    public ModulationSpec? Vibrato { get; set; }
+    public ModulationSettings? Vibrato { get; set; }
 
     /// <summary>Level wobble: rate in Hz, depth 0..1.</summary>
-    public ModulationSpec? Tremolo { get; set; }
+    public ModulationSettings? Tremolo { get; set; }
 
     /// <summary>Seconds from the start of the sound to the layer's start.</summary>
     public float Offset { get; set; }
@@ -46,16 +46,16 @@ public sealed class SoundLayer
     /// <summary>Place between the left (-1) and right (1) channel of a stereo sound.</summary>
     public float Pan { get; set; }
 
-    public EnvelopeSpec? Envelope { get; set; }
+    public EnvelopeSettings? Envelope { get; set; }
 
     /// <summary>Filters of the layer, in order.</summary>
-    public List<FilterSpec> Filters { get; set; } = new();
+    public List<FilterSettings> Filters { get; set; } = new();
 
     /// <summary>Soft saturation of the layer (0 = none).</summary>
     public float Drive { get; set; }
 
-    public EchoSpec? Echo { get; set; }
+    public EchoSettings? Echo { get; set; }
 
     /// <summary>Plays the layer several times (clicks, bounces, tinkles).</summary>
-    public RepeatSpec? Repeat { get; set; }
+    public RepeatSettings? Repeat { get; set; }
 }

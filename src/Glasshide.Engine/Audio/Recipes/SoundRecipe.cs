@@ -40,10 +40,10 @@ public sealed class SoundRecipe
     public List<SoundLayer> Layers { get; set; } = new();
 
     /// <summary>Filters over the sum of the layers, in order.</summary>
-    public List<FilterSpec> Filters { get; set; } = new();
+    public List<FilterSettings> Filters { get; set; } = new();
 
     /// <summary>Soft saturation over the sum (0 = none; 1 warm, 10 harsh).</summary>
     public float Drive { get; set; }
 
-    public EchoSpec? Echo { get; set; }
+    public EchoSettings? Echo { get; set; }
 }

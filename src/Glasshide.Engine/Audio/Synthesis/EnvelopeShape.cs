@@ -10,7 +10,7 @@ internal readonly struct EnvelopeShape
     private readonly bool exponential;
     private readonly double levelAtGate;
 
-    public EnvelopeShape(EnvelopeSpec spec, double gate)
+    public EnvelopeShape(EnvelopeSettings spec, double gate)
     {
         attack = spec.Attack;
         hold = spec.Hold;

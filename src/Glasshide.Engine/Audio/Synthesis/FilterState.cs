@@ -10,7 +10,7 @@ internal sealed class FilterState
     private readonly double cutoff, ratio, sweep, q, lfoRate, lfoDepth;
     private readonly bool moving;
 
-    public FilterState(FilterSpec spec, double defaultSweep, double loopSeconds)
+    public FilterState(FilterSettings spec, double defaultSweep, double loopSeconds)
     {
         Waveforms.TryParseFilter(spec.Type, out var kind);
         biquad = new Biquad(kind);

@@ -123,7 +123,7 @@ internal sealed class RecipeChecker
         }
     }
 
-    private void CheckFilter(string at, FilterSpec f)
+    private void CheckFilter(string at, FilterSettings f)
     {
         if (f == null) { FailAt(at, "filters", "a filter cannot be null"); return; }
         if (!Waveforms.TryParseFilter(f.Type, out _)) Fail(at, "type", $"unknown filter type '{f.Type}' (use lowpass, highpass or bandpass)");
@@ -134,14 +134,14 @@ internal sealed class RecipeChecker
         if (f.Lfo is { } lfo) CheckModulation(at + ".lfo", lfo, 50, 8);
     }
 
-    private void CheckEcho(string at, EchoSpec e)
+    private void CheckEcho(string at, EchoSettings e)
     {
         Range(at, "delay", e.Delay, 0.001f, 2, "seconds");
         Range(at, "feedback", e.Feedback, 0, 0.95f);
         Range(at, "mix", e.Mix, 0, 2);
     }
 
-    private void CheckModulation(string at, ModulationSpec m, float maxRate, float maxDepth)
+    private void CheckModulation(string at, ModulationSettings m, float maxRate, float maxDepth)
     {
         Range(at, "rate", m.Rate, 0, maxRate, "Hz");
         Range(at, "depth", m.Depth, 0, maxDepth);

@@ -12,9 +12,9 @@ internal static class Synthesiser
     // Trailing samples this far (80 dB) below the peak are dropped from a sound that has no set length.
     private const double SilenceBelowPeak = 1e-4;
 
-    private static readonly EnvelopeSpec DefaultEnvelope = new();
+    private static readonly EnvelopeSettings DefaultEnvelope = new();
 
-    private static readonly FilterSpec DcBlock = new() { Type = "highpass", Cutoff = 10f };
+    private static readonly FilterSettings DcBlock = new() { Type = "highpass", Cutoff = 10f };
 
     public static AudioClip Render(SoundRecipe recipe, string name)
     {
@@ -196,7 +196,7 @@ internal static class Synthesiser
     // ----- effects -----
 
     /// <summary>A filter over a whole buffer; a loop is filtered twice round so its state at the start is the state at its end.</summary>
-    private static void FilterWhole(double[] buffer, FilterSpec spec, double length, double loopSeconds, bool cyclic)
+    private static void FilterWhole(double[] buffer, FilterSettings spec, double length, double loopSeconds, bool cyclic)
     {
         var f = new FilterState(spec, length, loopSeconds);
         if (cyclic)
@@ -213,7 +213,7 @@ internal static class Synthesiser
     }
 
     /// <summary>Feedback echo over the first <paramref name="frames"/> samples; in a loop the echoes wrap round to the start.</summary>
-    private static void Echo(double[] buffer, int frames, EchoSpec spec, bool cyclic)
+    private static void Echo(double[] buffer, int frames, EchoSettings spec, bool cyclic)
     {
         int delay = Math.Max(1, (int)Math.Round(spec.Delay * Rate));
         if (delay >= frames) return;
@@ -323,7 +323,7 @@ internal static class Synthesiser
     }
 
     /// <summary>Seconds until an echo has fallen by 60 dB (at most five seconds).</summary>
-    internal static double EchoTail(EchoSpec e)
+    internal static double EchoTail(EchoSettings e)
     {
         double repeats = e.Feedback <= 0.001 ? 1 : Math.Ceiling(Math.Log(0.001) / Math.Log(e.Feedback));
         return Math.Min(5, e.Delay * Math.Max(1, repeats));

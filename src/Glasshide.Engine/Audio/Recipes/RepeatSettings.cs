@@ -5,7 +5,7 @@ namespace Glasshide.Engine.Audio;
 /// interval itself scaled by <see cref="IntervalScale"/> each time, so bounces can quicken), each repeat's
 /// gain and pitch scaled again, with optional random jitter drawn from the recipe's seed.
 /// </summary>
-public sealed class RepeatSpec
+public sealed class RepeatSettings
 {
     public int Count { get; set; } = 1;
 

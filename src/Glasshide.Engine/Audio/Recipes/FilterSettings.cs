@@ -1,7 +1,7 @@
 namespace Glasshide.Engine.Audio;
 
 /// <summary>A resonant filter: its kind, its cutoff (which may glide and wobble) and its resonance.</summary>
-public sealed class FilterSpec
+public sealed class FilterSettings
 {
     /// <summary>"lowpass", "highpass" or "bandpass".</summary>
     public string Type { get; set; } = "lowpass";
@@ -19,5 +19,5 @@ public sealed class FilterSpec
     public float Q { get; set; } = 0.707f;
 
     /// <summary>Cutoff wobble: rate in Hz, depth in octaves.</summary>
-    public ModulationSpec? Lfo { get; set; }
+    public ModulationSettings? Lfo { get; set; }
 }

@@ -1,7 +1,7 @@
 namespace Glasshide.Engine.Audio;
 
 /// <summary>A feedback echo: each repeat comes <see cref="Delay"/> seconds later, <see cref="Feedback"/> times as loud.</summary>
-public sealed class EchoSpec
+public sealed class EchoSettings
 {
     public float Delay { get; set; } = 0.12f;
 

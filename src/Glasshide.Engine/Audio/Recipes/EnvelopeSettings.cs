@@ -5,7 +5,7 @@ namespace Glasshide.Engine.Audio;
 /// <see cref="Sustain"/> over <see cref="Decay"/>, and after the layer's duration fall to silence over
 /// <see cref="Release"/>. With the exponential curve, decay and release are the times to fall by 60 dB.
 /// </summary>
-public sealed class EnvelopeSpec
+public sealed class EnvelopeSettings
 {
     public float Attack { get; set; } = 0.002f;
 
