@@ -124,9 +124,6 @@ public static class WindowHost
     private static string NumberedPath(string path, int frame) =>
         Path.Combine(Path.GetDirectoryName(path) ?? "", $"{Path.GetFileNameWithoutExtension(path)}-{frame}{Path.GetExtension(path)}");
 
-    private static bool fullscreenKeyHeld;
-
-    /// <summary>F11 and Alt+Enter toggle fullscreen (borderless, at the desktop's resolution).</summary>
     /// <summary>The player's volume: M mutes and unmutes, minus and plus (or the keypad's) step the master volume.</summary>
     private static void HandleVolumeKeys(World world)
     {
@@ -136,6 +133,9 @@ public static class WindowHost
         if (RL.IsKeyPressed(KeyboardKey.Equal) || RL.IsKeyPressed(KeyboardKey.KpAdd)) audio.MasterVolume = MathF.Min(1f, audio.MasterVolume + 0.1f);
     }
 
+    private static bool fullscreenKeyHeld;
+
+    /// <summary>F11 and Alt+Enter toggle fullscreen (borderless, at the desktop's resolution).</summary>
     private static void HandleWindowKeys()
     {
         bool alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
