@@ -1,5 +1,6 @@
 using Glasshide.Engine.Core;
 using Glasshide.Engine.Input;
+using Glasshide.Engine.Platform;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -60,6 +61,9 @@ public static class WindowHost
         var audio = new AudioPump(options.Log ?? new Log());
         using var world = new World(options.MakeWorldOptions(device, audio.Sink));
         device.Attach(world);
+        // The window is a real desktop: links go to the system's opener, Copy to the desktop's clipboard.
+        world.Platform.UrlOpener = new SystemUrlOpener();
+        world.Platform.Clipboard = new WindowClipboard();
         if (!world.LoadSceneNow(options.Scene))
         {
             options.Errors.WriteLine($"glasshide: scene '{options.Scene}' could not be loaded (see the errors above).");
