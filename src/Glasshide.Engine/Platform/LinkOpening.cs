@@ -21,11 +21,7 @@ public sealed class LinkOpening
         Url = url;
         this.outcome = outcome;
         StartedAt = startedAt;
-        if (outcome == null)
-        {
-            State = LinkState.Failed;
-            Problem = refusal ?? "the link cannot be opened";
-        }
+        if (outcome == null) Fail(refusal ?? "the link cannot be opened");
     }
 
     /// <summary>The link as it was handed on (a store link already turned into its web listing).</summary>
@@ -45,13 +41,8 @@ public sealed class LinkOpening
     /// <summary>Ends when the opener has answered (at once for a refused link); the frame thread never waits on it.</summary>
     public Task Finished => outcome ?? Task.CompletedTask;
 
-    /// <summary>What the player reads about this link.</summary>
-    public string Message => State switch
-    {
-        LinkState.Opened => "Opened in the browser",
-        LinkState.Failed => "Could not open the link: " + Problem,
-        _ => "Opening the link in the browser…",
-    };
+    /// <summary>What the player reads about this link (made once per change of state, not per frame).</summary>
+    public string Message { get; private set; } = "Opening the link in the browser…";
 
     /// <summary>Takes in the opener's outcome once it is there; true when the state changed just now.</summary>
     internal bool Poll()
@@ -61,12 +52,19 @@ public sealed class LinkOpening
         if (result.Opened)
         {
             State = LinkState.Opened;
+            Message = "Opened in the browser";
         }
         else
         {
-            State = LinkState.Failed;
-            Problem = result.Problem ?? "the opener failed";
+            Fail(result.Problem ?? "the opener failed");
         }
         return true;
+    }
+
+    private void Fail(string problem)
+    {
+        State = LinkState.Failed;
+        Problem = problem;
+        Message = "Could not open the link: " + problem;
     }
 }

@@ -52,15 +52,26 @@ public sealed class ShareSheet : IOverlay
         ClearNotice();
     }
 
-    /// <summary>The first web link in the shared text, if any.</summary>
+    private ShareRequest? linkOf;
+    private string? link;
+
+    /// <summary>The first web link in the shared text, if any (found once per sheet: the sheet asks every frame).</summary>
     public string? LinkInTop()
     {
-        if (Top == null) return null;
-        foreach (var word in Top.Text.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries))
+        var top = Top;
+        if (top == null) return null;
+        if (ReferenceEquals(top, linkOf)) return link;
+        linkOf = top;
+        link = null;
+        foreach (var word in top.Text.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries))
         {
-            if (word.StartsWith("http://", StringComparison.Ordinal) || word.StartsWith("https://", StringComparison.Ordinal)) return word;
+            if (word.StartsWith("http://", StringComparison.Ordinal) || word.StartsWith("https://", StringComparison.Ordinal))
+            {
+                link = word;
+                break;
+            }
         }
-        return null;
+        return link;
     }
 
     public void CopyTop()

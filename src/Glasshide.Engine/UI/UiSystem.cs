@@ -72,9 +72,9 @@ public sealed class UiSystem
 
     /// <summary>
     /// True while the focus frame should show: after a focus key (a pointer press hides it), on a widget that
-    /// can take input now (not behind the top-most modal panel).
+    /// can take input now (not behind the top-most modal panel, nor behind an overlay such as the share sheet).
     /// </summary>
-    public bool FocusVisible => focusShown && Focused is { IsInteractive: true } f && IsReachable(f);
+    public bool FocusVisible => focusShown && Focused is { IsInteractive: true } f && IsReachable(f) && !world.Platform.BlocksInput;
 
     /// <summary>
     /// The top-most live widget at <paramref name="pointerPosition"/> (bottom-left origin) that blocks the pointer.

@@ -78,6 +78,13 @@ public class FocusTests
         using var s = new MenuScene();
         s.Show("/Pause");
         s.Key(Key.DownArrow);
+        // The share sheet in front hides the frame and keeps the keys; closing it gives both back.
+        s.World.Platform.ShareSheet.Show("Share Via", "text", "text/plain");
+        s.Key(Key.DownArrow);
+        Assert.False(s.World.Ui.FocusVisible);
+        s.Key(Key.Escape);
+        Assert.True(s.World.Ui.FocusVisible);
+        Assert.Equal("Resume", s.Focused);
         s.Click(s.Get<Glasshide.Engine.UI.ButtonWidget>("/Pause/Trailer"));
         Assert.Equal("none", s.Focused);
         Assert.False(s.World.Ui.FocusVisible);
