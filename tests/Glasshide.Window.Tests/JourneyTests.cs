@@ -1,0 +1,141 @@
+using System.Numerics;
+using Glasshide.Engine.Input;
+using Glasshide.Engine.UI;
+using Glasshide.Game.Tests.Play;
+using Glasshide.Window.Tests.Harness;
+
+namespace Glasshide.Window.Tests;
+
+/// <summary>
+/// A player's way through the menus in a real window, with real X input: title, help, a shot, the pause
+/// panel's links, the share sheet with the desktop's clipboard and opener, and the quit question.
+/// </summary>
+public class JourneyTests
+{
+    /// <summary>Where the journey's buttons are, and what the share sheet shares, from the real scenes headless.</summary>
+    private sealed record Layout(Vector2 Play, Vector2 Rate, Vector2 Share, Vector2 Quit, Vector2 Copy, Vector2 OpenLink,
+        Vector2 Close, Rect LastRound, string SharedText);
+
+    private static readonly Lazy<Layout> Places = new(Measure);
+
+    private static Layout Measure()
+    {
+        var play = SceneLayout.CentreOf("title", "/Canvas/Play", frames: 60);
+        using var p = new HuntPlayer(seed: 1);
+        p.Host.RunFrames(2);
+        p.Click("/UI/HelpPanel/Card/Ok");
+        var round = p.Get<Widget>("/UI/Hud/Magazine/Round5").Rect;
+        p.Host.Tap(Key.Escape);
+        p.Host.RunFrames(2);
+        Vector2 Centre(string path) => p.Get<Widget>(path).Rect.Center;
+        var (rate, share, quit) = (Centre("/UI/PausePanel/Card/Rate"), Centre("/UI/PausePanel/Card/Share"), Centre("/UI/PausePanel/Card/Quit"));
+        p.Click("/UI/PausePanel/Card/Share");
+        p.Host.RunFrame();
+        var sheet = p.World.Platform.ShareSheet.Top ?? throw new InvalidOperationException("no share sheet");
+        // The sheet's buttons are drawn from the top-left, y down; the pointer counts from the bottom-left.
+        Vector2 Button(string text)
+        {
+            var c = p.World.Platform.OverlayGui.Commands.ToArray().Single(c => c.Kind == GuiCommandKind.Button && c.Text == text);
+            return new Vector2(c.Rect.Center.X, p.World.Screen.Height - c.Rect.Center.Y);
+        }
+        return new Layout(play, rate, share, quit, Button("Copy"), Button("Open link"), Button("Close"), round, sheet.Text);
+    }
+
+    /// <summary>A box of logical pixels (bottom-left origin) as real pixels of a picture of the window (top-left origin).</summary>
+    private static (int X0, int Y0, int X1, int Y1) Box(PngImage img, Rect r)
+    {
+        float k = img.Height / 720f;
+        return ((int)(r.X * k), (int)(img.Height - r.YMax * k), (int)(r.XMax * k), (int)(img.Height - r.Y * k));
+    }
+
+    private static double MeanLuma(string file, Rect r)
+    {
+        var img = PngImage.Load(file);
+        var (x0, y0, x1, y1) = Box(img, r);
+        return img.MeanLuma(x0, y0, x1, y1);
+    }
+
+    private static double Spread(string file, Rect r)
+    {
+        var img = PngImage.Load(file);
+        var (x0, y0, x1, y1) = Box(img, r);
+        return img.LumaSpread(x0, y0, x1, y1);
+    }
+
+    private static void WaitFor(Func<bool> condition, string what, int timeoutMs = 15000)
+    {
+        if (!SpinWait.SpinUntil(() => { Thread.Sleep(100); return condition(); }, timeoutMs)) throw new TimeoutException(what);
+    }
+
+    [WindowTheory]
+    [InlineData("person")]
+    [InlineData("instant", Skip = "a press and release inside one frame is lost until the window's input carries its events")]
+    public void Title_to_quit_through_the_pause_panel_s_links_the_share_sheet_the_clipboard_and_the_opener(string name)
+    {
+        var speed = name == "instant" ? Speed.Instant : Speed.Person;
+        var at = Places.Value;
+        var start = new ProgramStart(new[] { "--width", "1280", "--height", "720", "--seed", "3" }).UseStubOpener();
+        using var s = WindowSession.Launch(start);
+        s.WaitForWindow();
+        s.WaitUntilDrawn();
+        s.MoveTo(new Vector2(640, 360));
+        Thread.Sleep(1500);
+
+        s.Click(at.Play, speed);
+        Thread.Sleep(4000);
+        string help = s.Screenshot($"journey-{name}-1-help");
+        s.Press("Return", speed);
+        Thread.Sleep(1500);
+        string playing = s.Screenshot($"journey-{name}-2-playing");
+        s.Press("space", speed);
+        Thread.Sleep(1500);
+        string fired = s.Screenshot($"journey-{name}-3-fired");
+        s.Press("Escape", speed);
+        Thread.Sleep(1200);
+        string paused = s.Screenshot($"journey-{name}-4-paused");
+
+        s.Click(at.Rate, speed);
+        WaitFor(() => s.Start.OpenerCalls().Count == 1, "Rate never reached the opener");
+        Thread.Sleep(600);
+        string rated = s.Screenshot($"journey-{name}-5-rated");
+
+        s.Click(at.Share, speed);
+        Thread.Sleep(1200);
+        string shared = s.Screenshot($"journey-{name}-6-sheet");
+        s.Click(at.Copy, speed);
+        Thread.Sleep(800);
+        string? clipboard = s.Clipboard();
+        s.Click(at.OpenLink, speed);
+        WaitFor(() => s.Start.OpenerCalls().Count == 2, "Open link never reached the opener");
+        Thread.Sleep(600);
+        string opened = s.Screenshot($"journey-{name}-7-opened");
+        s.Click(at.Close, speed);
+        Thread.Sleep(1000);
+        s.Click(at.Quit, speed);
+        Thread.Sleep(1200);
+        string question = s.Screenshot($"journey-{name}-8-quit");
+        s.Press("y", speed);
+        Assert.Equal(0, s.WaitForExit());
+
+        // What the desktop got: each link as one argument, every one a placeholder page; the shared text.
+        var calls = s.Start.OpenerCalls();
+        Assert.Equal(2, calls.Count);
+        Assert.All(calls, c => Assert.Equal("glasshide.example", new Uri(Assert.Single(c)).Host));
+        Assert.Equal("https://glasshide.example/store/apps/details?id=com.glasshide.hunt", calls[0][0]);
+        Assert.Equal(at.SharedText, calls[1][0]);
+        Assert.Equal(at.SharedText, clipboard);
+
+        // What the player saw. The shot took the last round's icon away.
+        Assert.True(MeanLuma(playing, at.LastRound) - MeanLuma(fired, at.LastRound) > 25, "Space fired no round");
+        // A flat dark card over the middle: the help panel, then the pause panel.
+        Assert.True(Spread(help, new Rect(380, 150, 80, 40)) < 3, "no help card");
+        // Under the pause card's lower left corner: a flat card while paused, the field again (textured, dimmed
+        // once) when the quit question stands in front and the pause panel is not drawn at all.
+        var corner = new Rect(368, 130, 130, 62);
+        Assert.True(Spread(paused, corner) < 2, "no pause card");
+        Assert.True(Spread(question, corner) > 3, "the pause panel shows through the quit question");
+        // The notice over the pause panel, and the sheet's line, say that the links opened.
+        var notice = new Rect(500, 80, 280, 40);
+        Assert.True(Spread(rated, notice) > Spread(paused, notice) + 10, "no notice after Rate");
+    }
+}
