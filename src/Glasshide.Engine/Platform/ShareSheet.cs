@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Glasshide.Engine.Core;
 using Glasshide.Engine.Input;
 using Glasshide.Engine.Rendering;
@@ -82,8 +81,9 @@ public sealed class ShareSheet : IOverlay
         {
             copied = platform.Clipboard.TrySetText(Top.Text);
         }
-        catch (Exception e) when (e is InvalidOperationException or IOException or ExternalException)
+        catch (Exception)
         {
+            // A clipboard that fails loudly has not taken the text either.
             copied = false;
         }
         copyNotice = copied ? "Copied to the clipboard" : "Could not copy: the clipboard did not take the text";

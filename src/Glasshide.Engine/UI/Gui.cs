@@ -189,7 +189,7 @@ public sealed class Gui
         if (!InPass) throw new InvalidOperationException("GUI calls work only in the GUI pass (a behaviour's OnGui).");
     }
 
-    /// <summary>Starts a pass: clears last frame's commands, resets the tint and layout, and reads the pointer and focus keys.</summary>
+    /// <summary>Starts a pass: clears last frame's commands, resets the tint and layout, and reads the pointer (the focus keys are read at its end).</summary>
     internal void BeginPass()
     {
         commands.Clear();
