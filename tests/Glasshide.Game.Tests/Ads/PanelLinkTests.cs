@@ -1,5 +1,6 @@
 using Glasshide.Engine.Input;
 using Glasshide.Engine.Platform;
+using Glasshide.Engine.UI;
 using Glasshide.Game.Tests.Play;
 
 namespace Glasshide.Game.Tests.Ads;
@@ -59,7 +60,7 @@ public class PanelLinkTests
     }
 
     [Fact]
-    public void The_video_button_lies_beneath_the_pause_panel_and_neither_a_click_nor_its_key_plays_the_video()
+    public void The_video_button_and_the_lose_panel_lie_beneath_the_pause_panel_and_neither_a_click_nor_its_key_plays_the_video()
     {
         using var p = new HuntPlayer(seed: 5);
         p.Host.RunFrames(2);
@@ -67,9 +68,16 @@ public class PanelLinkTests
         var ads = p.World.Platform.Ads;
         Assert.True(p.Host.RunUntil(() => ads.RewardedVideo.IsLoaded(), 5 * 60), "no video loaded");
         p.Score.btvideo!.SetActive(true);
+        p.Hunter.panlose!.SetActive(true);
         p.Host.RunFrame();
         p.Host.Tap(Key.Escape);
         p.Host.RunFrames(2);
+        // One panel drawn, the pause panel, last; nothing of the lose panel; the video button beneath.
+        var drawn = p.World.Ui.DrawOrder.ToList();
+        var pause = p.Get<PanelWidget>("/UI/PausePanel");
+        Assert.Same(pause, Assert.Single(drawn.OfType<PanelWidget>()));
+        Assert.DoesNotContain(drawn, w => p.Hunter.panlose.Transform.IsSelfOrDescendant(w.Transform));
+        Assert.True(drawn.IndexOf(p.Get<Widget>("/UI/VideoButton")) < drawn.IndexOf(pause));
 
         p.Click("/UI/VideoButton");
         p.Host.Tap(Key.V);
@@ -77,6 +85,7 @@ public class PanelLinkTests
         Assert.Null(ads.Presented);
         Assert.Equal(1, p.Score.lanchoi);
 
+        p.Hunter.panlose.SetActive(false);
         p.Click("/UI/PausePanel/Card/Resume");
         p.Click("/UI/VideoButton");
         Assert.IsType<Glasshide.Engine.Platform.Ads.RewardedVideo>(ads.Presented);
