@@ -65,6 +65,7 @@ public static class Program
             Fullscreen = parsed.GetValue(fullscreen),
             Fps = parsed.GetValue(fps),
             AdsOffline = parsed.GetValue(ads) == "offline",
+            Given = root.Options.Where(o => parsed.GetResult(o) is { Implicit: false }).Select(o => o.Name).ToHashSet(),
         };
         return new AppRunner(options).Run();
     }
@@ -72,7 +73,7 @@ public static class Program
 
 internal static class ExitCodes
 {
-    public const int Ok = 0;
-    public const int Failed = 1;
-    public const int BadArguments = 2;
+    public const int Ok = Engine.Hosting.HostExit.Ok;
+    public const int Failed = Engine.Hosting.HostExit.Failed;
+    public const int BadArguments = Engine.Hosting.HostExit.CannotRun;
 }

@@ -360,7 +360,7 @@ public sealed class World : IDisposable
             LoadSceneNow(name);
         }
         Lifecycle.CompactLists();
-        Audio.EndFrame(sample.RealDelta);
+        Audio.EndFrame(Clock.ClampStep(sample.RealDelta));
         if (quitRequested) RunQuitHooks();
     }
 

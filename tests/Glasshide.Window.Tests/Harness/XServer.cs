@@ -6,7 +6,7 @@ namespace Glasshide.Window.Tests.Harness;
 /// An Xvfb server of this test run on a display of its own, so the program, xdotool, xclip and import all
 /// talk to the same screen and nothing reaches the desktop of whoever runs the tests. The display number is
 /// taken from GLASSHIDE_TEST_DISPLAYS ("110-119") when set, otherwise from a wide range; a number another
-/// server holds is skipped.
+/// server holds is skipped (Xvfb refuses it and ends).
 /// </summary>
 internal sealed class XServer : IDisposable
 {
@@ -48,7 +48,6 @@ internal sealed class XServer : IDisposable
         for (int i = 0; i < span; i++)
         {
             int n = first + (offset + i) % span;
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
             var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
             foreach (var a in new[] { $":{n}", "-screen", "0", $"{ScreenWidth}x{ScreenHeight}x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
             foreach (var a in extraArgs) psi.ArgumentList.Add(a);
@@ -57,14 +56,47 @@ internal sealed class XServer : IDisposable
             p.OutputDataReceived += (_, _) => { };
             p.BeginErrorReadLine();
             p.BeginOutputReadLine();
+            // Ready once its socket takes a connection; a server that ends at once found the number taken.
             var until = DateTime.UtcNow.AddSeconds(15);
-            while (DateTime.UtcNow < until && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(20);
-            if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}")) return new XServer(p, n);
-            // Another server took this number first: try the next one.
-            if (!p.HasExited) p.Kill();
+            while (DateTime.UtcNow < until && !p.HasExited)
+            {
+                if (Answers(n)) return new XServer(p, n);
+                Thread.Sleep(25);
+            }
+            if (!p.HasExited) Stop(p);
             p.Dispose();
         }
         throw new InvalidOperationException($"no free X display in {first}-{last}");
+    }
+
+    private static bool Answers(int n)
+    {
+        var path = $"/tmp/.X11-unix/X{n}";
+        if (!File.Exists(path)) return false;
+        try
+        {
+            using var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+            socket.Connect(new System.Net.Sockets.UnixDomainSocketEndPoint(path));
+            return true;
+        }
+        catch (System.Net.Sockets.SocketException)
+        {
+            return false;
+        }
+    }
+
+    // SIGTERM lets the server remove its lock file and socket; a kill would leave them behind.
+    private static void Stop(Process p)
+    {
+        try
+        {
+            using var kill = Process.Start(new ProcessStartInfo("kill", new[] { "-TERM", p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) }) { UseShellExecute = false })!;
+            kill.WaitForExit();
+            if (!p.WaitForExit(5000)) p.Kill();
+        }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception)
+        {
+        }
     }
 
     private static (int First, int Last) DisplayRange()
@@ -81,17 +113,7 @@ internal sealed class XServer : IDisposable
 
     public void Dispose()
     {
-        try
-        {
-            if (!process.HasExited)
-            {
-                process.Kill();
-                process.WaitForExit(5000);
-            }
-        }
-        catch (InvalidOperationException)
-        {
-        }
+        if (!process.HasExited) Stop(process);
         process.Dispose();
     }
 }

@@ -1,0 +1,93 @@
+using Glasshide.Engine.Audio;
+using Glasshide.Engine.Core;
+using Glasshide.Engine.Hosting;
+using Glasshide.Engine.Input;
+using Glasshide.Engine.Platform;
+using Glasshide.Engine.Rendering;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Glasshide.Engine.Raylib;
+
+/// <summary>
+/// The devices of the open window: OpenGL drawing, the sound device, keyboard, mouse and gamepad, the measured
+/// frame step, and the window's own keys (F11 and Alt+Enter toggle fullscreen, Alt+F4 closes like the close
+/// button). Window thread only, but for <see cref="Wake"/>.
+/// </summary>
+internal sealed class WindowDevices : IHostDevices
+{
+    private readonly RaylibGraphicsDevice graphics = new();
+    private readonly AudioPump audio;
+    private readonly RaylibInput input = new();
+    private readonly double fixedStep;
+    private double step;
+    private bool fullscreenKeyHeld;
+
+    public WindowDevices(WindowRunOptions options)
+    {
+        var log = options.Log ?? new Log();
+        // Esc belongs to the game (panels, the kart's reset); only the close button or the game ends the window.
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetWindowMinSize(320, 180);
+        RL.SetTargetFPS(Math.Max(0, options.Fps));
+        if (options.Fullscreen) RL.ToggleBorderlessWindowed();
+        if (!GlfwEvents.Install()) log.Info($"Input: a press and release between two frames may be missed ({GlfwEvents.Problem}).");
+        audio = new AudioPump(log);
+        step = 1.0 / Math.Max(1, options.Fps == 0 ? 60 : options.Fps);
+        fixedStep = options.FixedStep ? step : 0;
+    }
+
+    public IGraphicsDevice Graphics => graphics;
+
+    public IAudioSink AudioSink => audio.Sink;
+
+    public bool CanCapture => true;
+
+    public int CapturesWritten => graphics.ScreenshotsWritten;
+
+    public string? CaptureFailure => graphics.ScreenshotError;
+
+    public void Attach(World world)
+    {
+        graphics.Attach(world);
+        // The window is a real desktop: links go to the system's opener, Copy to the desktop's clipboard.
+        world.Platform.UrlOpener = new SystemUrlOpener();
+        world.Platform.Clipboard = new WindowClipboard();
+    }
+
+    public void Sample(InputFrame frame, World world)
+    {
+        input.Sample(frame, world.Screen, fixedStep > 0 ? fixedStep : step);
+        bool toggle = false;
+        foreach (var chord in input.Chords)
+        {
+            if (chord.Modifiers != KeyModifiers.Alt) continue;
+            if (chord.Key is Key.Return or Key.KeypadEnter) toggle = true;
+            if (chord.Key == Key.F4) frame.CloseRequested = true;
+        }
+        bool f11 = frame.IsKeyHeld(Key.F11);
+        if (f11 && !fullscreenKeyHeld) toggle = true;
+        fullscreenKeyHeld = f11;
+        // Borderless, at the desktop's resolution.
+        if (toggle) RL.ToggleBorderlessWindowed();
+    }
+
+    public void EndFrame(World world)
+    {
+        audio.Pump();
+        // The step of the next frame is the real length of this one, frame-rate cap included.
+        step = RL.GetFrameTime();
+        if (!(step > 0)) step = 1.0 / 60.0;
+    }
+
+    public void RequestCapture(long frame, Stream output) => graphics.RequestScreenshot(frame, output);
+
+    public void Wake() => GlfwEvents.Wake();
+
+    public void Dispose()
+    {
+        graphics.Dispose();
+        audio.Sink.Dispose();
+        RL.CloseWindow();
+    }
+}
