@@ -69,7 +69,7 @@ public class JourneyTests
 
     [WindowTheory]
     [InlineData("person")]
-    [InlineData("instant", Skip = "a press and release inside one frame is lost until the window's input carries its events")]
+    [InlineData("instant")]
     public void Title_to_quit_through_the_pause_panel_s_links_the_share_sheet_the_clipboard_and_the_opener(string name)
     {
         var speed = name == "instant" ? Speed.Instant : Speed.Person;

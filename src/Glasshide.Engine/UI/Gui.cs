@@ -235,15 +235,6 @@ public sealed class Gui
             return false;
         }
         bool began = false;
-        if (!down && !pointerDown && source.TouchCount == 0 && source.GetMouseButtonDown(0))
-        {
-            // Pressed and released again inside this frame: a whole click where the pointer is.
-            pressStart = at;
-            releasedThisFrame = true;
-            releasePosition = at;
-            pointer = at;
-            return true;
-        }
         if (down && !pointerDown)
         {
             pressStart = at;

@@ -275,15 +275,6 @@ public sealed class UiSystem
         {
             Track(MouseId, input.PointerPosition, fromDevice: true);
         }
-        else if (input.GetMouseButtonDown(0))
-        {
-            // Pressed and released again inside this frame: a whole click where the pointer is.
-            Track(MouseId, input.PointerPosition, fromDevice: true);
-            for (int i = 0; i < pressCount; i++)
-            {
-                if (presses[i].Id == MouseId) presses[i].Seen = false;
-            }
-        }
 
         int kept = 0;
         for (int i = 0; i < pressCount; i++)
