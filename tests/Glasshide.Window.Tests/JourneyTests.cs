@@ -127,15 +127,17 @@ public class JourneyTests
 
         // What the player saw. The shot took the last round's icon away.
         Assert.True(MeanLuma(playing, at.LastRound) - MeanLuma(fired, at.LastRound) > 25, "Space fired no round");
-        // A flat dark card over the middle: the help panel, then the pause panel.
+        // A flat dark card over the middle: the help panel.
         Assert.True(Spread(help, new Rect(380, 150, 80, 40)) < 3, "no help card");
         // Under the pause card's lower left corner: a flat card while paused, the field again (textured, dimmed
         // once) when the quit question stands in front and the pause panel is not drawn at all.
         var corner = new Rect(368, 130, 130, 62);
         Assert.True(Spread(paused, corner) < 2, "no pause card");
         Assert.True(Spread(question, corner) > 3, "the pause panel shows through the quit question");
-        // The notice over the pause panel, and the sheet's line, say that the links opened.
+        // The notice over the pause panel, and the sheet's line under its buttons, say that the links opened.
         var notice = new Rect(500, 80, 280, 40);
         Assert.True(Spread(rated, notice) > Spread(paused, notice) + 10, "no notice after Rate");
+        var sheetLine = new Rect(500, 100, 280, 28);
+        Assert.True(Spread(opened, sheetLine) > Spread(shared, sheetLine) + 10, "no line on the sheet after Open link");
     }
 }
