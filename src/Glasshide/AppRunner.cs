@@ -52,8 +52,7 @@ internal sealed class AppRunner
 
         if (options.ListScenes) return ListScenes();
         if (options.Check) return CheckContent();
-        if (options.Headless || options.Replay != null && options.Screenshot == null) return RunHeadless();
-        return RunWindow();
+        return options.Headless ? RunHeadless() : RunWindow();
     }
 
     /// <summary>Why the options cannot run together, or null: every option given must do something.</summary>
@@ -77,13 +76,12 @@ internal sealed class AppRunner
         if (o.Record != null && o.Replay != null) return "--record and --replay cannot be used together.";
         if (o.ShotFrames != null && o.Screenshot == null) return "--shot-frames needs --screenshot FILE.";
         if (o.ShotFrames != null && o.Frames != null) return "--shot-frames names the frames itself; leave out --frames.";
-        bool headless = o.Headless || o.Replay != null && o.Screenshot == null;
-        if (headless)
+        if (o.Headless)
         {
             if (o.Screenshot != null) return "--screenshot needs the window; it does nothing with --headless.";
             foreach (var name in new[] { "--fps", "--fullscreen" })
             {
-                if (o.IsGiven(name)) return $"{name} sets up the window; it does nothing {(o.Headless ? "with --headless" : "in a replay without --screenshot")}.";
+                if (o.IsGiven(name)) return $"{name} sets up the window; it does nothing with --headless.";
             }
         }
         else if (o.IsGiven("--dt"))

@@ -74,7 +74,7 @@ public sealed class WavFileSink : IAudioSink
         }
         catch (Exception e) when (e is IOException or NotSupportedException)
         {
-            Failure = e.Message;
+            Failure = Hosting.OutputFile.Reason(e);
         }
     }
 
@@ -97,12 +97,12 @@ public sealed class WavFileSink : IAudioSink
         }
         catch (Exception e) when (e is IOException or NotSupportedException)
         {
-            Failure ??= e.Message;
+            Failure ??= Hosting.OutputFile.Reason(e);
         }
         finally
         {
             try { file.Dispose(); }
-            catch (IOException e) { Failure ??= e.Message; }
+            catch (IOException e) { Failure ??= Hosting.OutputFile.Reason(e); }
         }
     }
 

@@ -93,9 +93,14 @@ public static class HostRun
                 {
                     replay = new InputReplay(options.ReplayPath);
                 }
-                catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+                catch (InvalidDataException e)
                 {
-                    return Fail($"cannot replay '{options.ReplayPath}': {e.Message}");
+                    // The message names the file and what is wrong with it.
+                    return Fail($"cannot replay {e.Message}");
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    return Fail($"cannot replay '{options.ReplayPath}': {OutputFile.Reason(e)}");
                 }
                 var h = replay.Header;
                 if (options.Scene != null && options.Scene != h.Scene) return Fail($"the recording is of scene '{h.Scene}', not '{options.Scene}'");
@@ -132,7 +137,7 @@ public static class HostRun
                 }
                 catch (IOException e)
                 {
-                    return Fail($"cannot write '{options.AudioOutPath}': {e.Message}");
+                    return Fail($"cannot write '{options.AudioOutPath}': {OutputFile.Reason(e)}");
                 }
             }
 
@@ -158,7 +163,7 @@ public static class HostRun
                 }
                 catch (Exception e) when (e is IOException or ArgumentException)
                 {
-                    return Fail($"cannot write '{options.RecordPath}': {e.Message}");
+                    return Fail($"cannot write '{options.RecordPath}': {OutputFile.Reason(e)}");
                 }
             }
             foreach (var (frame, file) in shotFiles) loop.RequestCapture(frame, file.Stream);

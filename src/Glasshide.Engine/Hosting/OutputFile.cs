@@ -91,11 +91,14 @@ public sealed class OutputFile : IDisposable
         if (!used && !existed) TryDelete(Path);
     }
 
-    private static string Reason(Exception e) => e switch
+    /// <summary>What went wrong, in words, without the path the system's message repeats at its end.</summary>
+    public static string Reason(Exception e)
     {
-        UnauthorizedAccessException => "no permission to write there",
-        _ => e.Message,
-    };
+        if (e is UnauthorizedAccessException) return "no permission";
+        var m = e.Message;
+        int cut = m.LastIndexOf(" : '", StringComparison.Ordinal);
+        return cut > 0 && m.EndsWith('\'') ? m[..cut] : m;
+    }
 
     private static void Discard(Stream? s)
     {

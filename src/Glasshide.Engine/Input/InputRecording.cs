@@ -138,7 +138,7 @@ public sealed class InputRecorder : IDisposable
         }
         catch (Exception e) when (e is IOException or NotSupportedException or ObjectDisposedException)
         {
-            Failure = e.Message;
+            Failure = Hosting.OutputFile.Reason(e);
         }
     }
 
@@ -161,7 +161,7 @@ public sealed class InputRecorder : IDisposable
         }
         catch (Exception e) when (e is IOException or NotSupportedException or ObjectDisposedException)
         {
-            Failure = e.Message;
+            Failure = Hosting.OutputFile.Reason(e);
             return false;
         }
     }
@@ -171,7 +171,7 @@ public sealed class InputRecorder : IDisposable
     {
         Complete();
         try { stream.Dispose(); }
-        catch (IOException e) { Failure ??= e.Message; }
+        catch (IOException e) { Failure ??= Hosting.OutputFile.Reason(e); }
     }
 
     private static int WriteName(Span<byte> into, string name)
@@ -211,7 +211,7 @@ public sealed class InputReplay : IDisposable
         try
         {
             if (!stream.CanSeek) throw new InvalidDataException($"{name}: a recording must be a regular file");
-            if (stream.Length > RecordingFormat.MaxBytes) throw new InvalidDataException($"{name}: {stream.Length} bytes is too large for an input recording");
+            if (stream.Length > RecordingFormat.MaxBytes) throw new InvalidDataException($"{name}: {stream.Length} bytes are too many for an input recording");
             Header = ReadHeader();
             firstFrame = stream.Position;
             FrameCount = CheckFrames();
@@ -247,10 +247,10 @@ public sealed class InputReplay : IDisposable
         var magic = RecordingFormat.Magic;
         Span<byte> start = stackalloc byte[magic.Length + 4];
         if (ReadSome(start) < start.Length || !start[..magic.Length].SequenceEqual(magic))
-            throw new InvalidDataException($"{name} is not an input recording");
+            throw new InvalidDataException($"{name}: not an input recording");
         ushort version = BinaryPrimitives.ReadUInt16LittleEndian(start[magic.Length..]);
         if (version != RecordingFormat.Version)
-            throw new InvalidDataException($"{name} is an input recording of version {version}; this build reads version {RecordingFormat.Version}");
+            throw new InvalidDataException($"{name}: an input recording of version {version}; this build reads version {RecordingFormat.Version}");
         int length = BinaryPrimitives.ReadUInt16LittleEndian(start[(magic.Length + 2)..]);
         if (length > 2 * RecordingFormat.MaxName + 16) throw new InvalidDataException($"{name}: the recording's header is damaged (too long)");
         var head = new byte[length + 4];

@@ -36,7 +36,8 @@ internal sealed class ProgramStart
         DataDir = Path.Combine(Root, "data");
     }
 
-    public IReadOnlyList<string> Args { get; }
+    /// <summary>The program's arguments; more may be added before the start (paths inside <see cref="Root"/>).</summary>
+    public List<string> Args { get; }
 
     /// <summary>This run's own folder; removed by <see cref="Clean"/>.</summary>
     public string Root { get; }
@@ -49,6 +50,9 @@ internal sealed class ProgramStart
 
     /// <summary>The working folder (default: this run's folder).</summary>
     public string? WorkingDirectory { get; set; }
+
+    /// <summary>Starts the program in <see cref="WorkingDirectory"/> and removes that folder under it before the program runs.</summary>
+    public bool RemoveWorkingDirectory { get; set; }
 
     /// <summary>Extra environment variables (a null value removes one).</summary>
     public Dictionary<string, string?> Environment { get; } = new();
@@ -98,6 +102,14 @@ internal sealed class ProgramStart
             RedirectStandardInput = true,
             WorkingDirectory = WorkingDirectory ?? Root,
         };
+        if (RemoveWorkingDirectory)
+        {
+            // The shell enters the folder, removes it and becomes the program, which starts in a folder that is gone.
+            psi.FileName = "sh";
+            psi.WorkingDirectory = Root;
+            foreach (var a in new[] { "-c", "cd \"$1\" && rmdir \"$1\" && shift && exec dotnet \"$@\"", "sh", WorkingDirectory ?? throw new InvalidOperationException("no working folder to remove") })
+                psi.ArgumentList.Add(a);
+        }
         psi.ArgumentList.Add(ProgramDll);
         foreach (var a in Args) psi.ArgumentList.Add(a);
         psi.Environment.Remove("WAYLAND_DISPLAY");

@@ -16,7 +16,8 @@ internal static class SceneLayout
     /// The centre of the widget at <paramref name="path"/> (logical pixels, bottom-left origin) after
     /// <paramref name="frames"/> frames of <paramref name="scene"/>, in a window of the given size.
     /// </summary>
-    public static Vector2 CentreOf(string scene, string path, int frames = 2, int width = 1280, int height = 720)
+    /// <remarks><paramref name="show"/> names an object (a panel) to show first, for widgets that appear only later in play.</remarks>
+    public static Vector2 CentreOf(string scene, string path, int frames = 2, int width = 1280, int height = 720, string? show = null)
     {
         using var host = new HeadlessHost(new WorldOptions
         {
@@ -27,6 +28,11 @@ internal static class SceneLayout
         });
         if (!host.LoadScene(scene)) throw new InvalidOperationException($"scene '{scene}' did not load");
         host.RunFrames(frames);
+        if (show != null)
+        {
+            (host.World.Content.FindByPath(show) ?? throw new InvalidOperationException($"no {show} in '{scene}'")).SetActive(true);
+            host.RunFrames(2);
+        }
         var widget = host.World.Content.FindByPath(path)?.GetComponent<Widget>()
             ?? throw new InvalidOperationException($"no widget at {path} in '{scene}'");
         return widget.Rect.Center;

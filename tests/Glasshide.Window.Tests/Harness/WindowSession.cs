@@ -171,6 +171,27 @@ internal sealed class WindowSession : IDisposable
         return r.Exit == 0 ? r.Output : null;
     }
 
+    /// <summary>Presses the window's close button (the window manager's WM_DELETE_WINDOW message).</summary>
+    public void PressCloseButton() => CloseButton.Press(Server.Display, RequireWindow());
+
+    /// <summary>The window's picture now, decoded.</summary>
+    public PngImage Picture(string name = "probe") => PngImage.Load(TryCapture(Path.Combine(Start.Root, name + ".png")) ? Path.Combine(Start.Root, name + ".png")
+        : throw new InvalidOperationException("import could not take the window's picture"));
+
+    /// <summary>Takes pictures a few times a second until <paramref name="seen"/> holds for one; false when it never did in time.</summary>
+    public bool WaitForPicture(Func<PngImage, bool> seen, int timeoutMs = 30000)
+    {
+        var until = DateTime.UtcNow.AddMilliseconds(timeoutMs);
+        while (DateTime.UtcNow < until)
+        {
+            if (process.HasExited) return false;
+            var file = Path.Combine(Start.Root, "wait.png");
+            if (TryCapture(file) && seen(PngImage.Load(file))) return true;
+            Thread.Sleep(200);
+        }
+        return false;
+    }
+
     /// <summary>Sends a signal by name ("TERM", "INT", "HUP") to the program.</summary>
     public void Signal(string name)
     {

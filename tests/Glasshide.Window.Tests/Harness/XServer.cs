@@ -60,13 +60,26 @@ internal sealed class XServer : IDisposable
             var until = DateTime.UtcNow.AddSeconds(15);
             while (DateTime.UtcNow < until && !p.HasExited)
             {
-                if (Answers(n)) return new XServer(p, n);
+                if (Holds(p, n) && Answers(n)) return new XServer(p, n);
                 Thread.Sleep(25);
             }
             if (!p.HasExited) Stop(p);
             p.Dispose();
         }
         throw new InvalidOperationException($"no free X display in {first}-{last}");
+    }
+
+    // The lock file names the server that has the number: ours, and not one that was there first.
+    private static bool Holds(Process p, int n)
+    {
+        try
+        {
+            return int.TryParse(File.ReadAllText($"/tmp/.X{n}-lock").Trim(), out int pid) && pid == p.Id;
+        }
+        catch (IOException)
+        {
+            return false;
+        }
     }
 
     private static bool Answers(int n)
