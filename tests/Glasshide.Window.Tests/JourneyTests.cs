@@ -13,8 +13,8 @@ namespace Glasshide.Window.Tests;
 public class JourneyTests
 {
     /// <summary>Where the journey's buttons are, and what the share sheet shares, from the real scenes headless.</summary>
-    private sealed record Layout(Vector2 Play, Vector2 Rate, Vector2 Share, Vector2 Quit, Vector2 Copy, Vector2 OpenLink,
-        Vector2 Close, Rect LastRound, string SharedText);
+    private sealed record Layout(Vector2 Play, Vector2 Ok, Vector2 Resume, Vector2 Rate, Vector2 Share, Vector2 Quit, Vector2 Yes,
+        Vector2 Copy, Vector2 OpenLink, Vector2 Close, Rect LastRound, string SharedText);
 
     private static readonly Lazy<Layout> Places = new(Measure);
 
@@ -23,12 +23,18 @@ public class JourneyTests
         var play = SceneLayout.CentreOf("title", "/Canvas/Play", frames: 60);
         using var p = new HuntPlayer(seed: 1);
         p.Host.RunFrames(2);
+        Vector2 Centre(string path) => p.Get<Widget>(path).Rect.Center;
+        var ok = Centre("/UI/HelpPanel/Card/Ok");
         p.Click("/UI/HelpPanel/Card/Ok");
         var round = p.Get<Widget>("/UI/Hud/Magazine/Round5").Rect;
         p.Host.Tap(Key.Escape);
         p.Host.RunFrames(2);
-        Vector2 Centre(string path) => p.Get<Widget>(path).Rect.Center;
-        var (rate, share, quit) = (Centre("/UI/PausePanel/Card/Rate"), Centre("/UI/PausePanel/Card/Share"), Centre("/UI/PausePanel/Card/Quit"));
+        var (resume, rate, share, quit) = (Centre("/UI/PausePanel/Card/Resume"), Centre("/UI/PausePanel/Card/Rate"),
+            Centre("/UI/PausePanel/Card/Share"), Centre("/UI/PausePanel/Card/Quit"));
+        p.Click("/UI/PausePanel/Card/Quit");
+        p.Host.RunFrame();
+        var yes = Centre("/UI/QuitPanel/Card/Yes");
+        p.Click("/UI/QuitPanel/Card/No");
         p.Click("/UI/PausePanel/Card/Share");
         p.Host.RunFrame();
         var sheet = p.World.Platform.ShareSheet.Top ?? throw new InvalidOperationException("no share sheet");
@@ -38,7 +44,7 @@ public class JourneyTests
             var c = p.World.Platform.OverlayGui.Commands.ToArray().Single(c => c.Kind == GuiCommandKind.Button && c.Text == text);
             return new Vector2(c.Rect.Center.X, p.World.Screen.Height - c.Rect.Center.Y);
         }
-        return new Layout(play, rate, share, quit, Button("Copy"), Button("Open link"), Button("Close"), round, sheet.Text);
+        return new Layout(play, ok, resume, rate, share, quit, yes, Button("Copy"), Button("Open link"), Button("Close"), round, sheet.Text);
     }
 
     /// <summary>A box of logical pixels (bottom-left origin) as real pixels of a picture of the window (top-left origin).</summary>
@@ -77,21 +83,21 @@ public class JourneyTests
         var start = new ProgramStart(new[] { "--width", "1280", "--height", "720", "--seed", "3" }).UseStubOpener();
         using var s = WindowSession.Launch(start);
         s.WaitForWindow();
-        s.WaitUntilDrawn();
+        Assert.True(s.WaitForPicture(Looks.TitlePlayShows, 60000), "the title's Play button never showed\n" + s.Errors);
         s.MoveTo(new Vector2(640, 360));
-        Thread.Sleep(1500);
 
         s.Click(at.Play, speed);
-        Thread.Sleep(4000);
+        Assert.True(s.WaitForPicture(p => Looks.PanelUp(p) && Looks.ButtonShows(p, at.Ok), 60000), "Play did not open the game on its help panel");
         string help = s.Screenshot($"journey-{name}-1-help");
         s.Press("Return", speed);
-        Thread.Sleep(1500);
+        Assert.True(s.WaitForPicture(Looks.NoPanel, 10000), "Return did not press OK");
+        Thread.Sleep(500);
         string playing = s.Screenshot($"journey-{name}-2-playing");
         s.Press("space", speed);
-        Thread.Sleep(1500);
+        Thread.Sleep(1000);
         string fired = s.Screenshot($"journey-{name}-3-fired");
         s.Press("Escape", speed);
-        Thread.Sleep(1200);
+        Assert.True(s.WaitForPicture(p => Looks.PanelUp(p) && Looks.ButtonShows(p, at.Resume), 10000), "Esc did not pause");
         string paused = s.Screenshot($"journey-{name}-4-paused");
 
         s.Click(at.Rate, speed);
@@ -110,9 +116,10 @@ public class JourneyTests
         Thread.Sleep(600);
         string opened = s.Screenshot($"journey-{name}-7-opened");
         s.Click(at.Close, speed);
-        Thread.Sleep(1000);
+        Assert.True(s.WaitForPicture(p => Looks.ButtonShows(p, at.Resume), 10000), "Close did not bring the pause panel back");
         s.Click(at.Quit, speed);
-        Thread.Sleep(1200);
+        Assert.True(s.WaitForPicture(p => Looks.ButtonShows(p, at.Yes), 10000), "Quit did not ask");
+        Thread.Sleep(300);
         string question = s.Screenshot($"journey-{name}-8-quit");
         s.Press("y", speed);
         Assert.Equal(0, s.WaitForExit());
