@@ -5,11 +5,12 @@
 # the README and the notices, and what its system needs (Linux: desktop entry, icon; Windows: the icon inside
 # the program, which opens no console; macOS: an app bundle with Info.plist, icon and a signed program).
 #
-# The Linux archive, unpacked into a folder whose name has spaces, started from another folder with an empty
-# environment, an empty home and the SDK out of reach: --version, --check, a headless run of every scene that
-# ends in the same state as the development build's, a window screenshot of the title that is not blank, a
-# game played with real X key presses whose replay ends as the development build's replay does, and a start
-# through its desktop entry. Afterwards it must have written nothing but its data and log folders.
+# The Linux archive, unpacked into a folder whose name has spaces, a quote, & and $, started from another
+# folder with an empty environment, an empty home and the SDK out of reach: --version, --check, a headless run
+# of every scene that ends in the same state as the development build's, a window screenshot of the title
+# that is not blank, a game played with real X key presses whose replay ends as the development build's replay
+# does, and a start through its desktop entry. Afterwards it must have written nothing but its data and log
+# folders.
 #
 #   scripts/check-published.sh [OUT]     OUT: publish.sh's output folder (default: out/)
 #
@@ -102,7 +103,7 @@ done
 
 # ---- the Linux program, as a player starts it ----------------------------------------------------------------
 
-place="$work/Games & $$ folder"
+place="$work/Sam's games & \$aves"
 home="$work/home"
 elsewhere="$work/elsewhere"
 empty_path="$work/empty-path"
