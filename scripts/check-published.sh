@@ -27,9 +27,9 @@ step() { echo "-- $*"; }
 
 version=$(dotnet msbuild src/Glasshide/Glasshide.csproj -nologo -getProperty:Version)
 export TOOL_DLL="$root/scripts/PackageTool/bin/Release/net10.0/Glasshide.PackageTool.dll"
-dotnet build scripts/PackageTool/Glasshide.PackageTool.csproj -c Release -nologo -v q >/dev/null
+dotnet build scripts/PackageTool/Glasshide.PackageTool.csproj -c Release -nologo -v q
 # The development build the published one must agree with.
-dotnet build src/Glasshide/Glasshide.csproj -nologo -v q >/dev/null
+dotnet build src/Glasshide/Glasshide.csproj -nologo -v q
 dev_dll=src/Glasshide/bin/Debug/net10.0/glasshide.dll
 
 work=$(mktemp -d "${TMPDIR:-/tmp}/glasshide-check.XXXXXX")

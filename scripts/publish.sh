@@ -45,7 +45,7 @@ package_version() {
 }
 
 tool_dll=scripts/PackageTool/bin/Release/net10.0/Glasshide.PackageTool.dll
-dotnet build scripts/PackageTool/Glasshide.PackageTool.csproj -c Release -nologo -v q >/dev/null
+dotnet build scripts/PackageTool/Glasshide.PackageTool.csproj -c Release -nologo -v q
 tool() { dotnet "$tool_dll" "$@"; }
 tool icons "$out/icons"
 
@@ -159,4 +159,8 @@ for rid in "${targets[@]}"; do
       echo "$out/$name.zip"
       ;;
   esac
+done
+
+for rid in "${targets[@]}"; do
+  ls -l "$out/glasshide-$version-$rid".*
 done
