@@ -158,9 +158,9 @@ set -euo pipefail
 source "$WORK/clean.sh"
 fail() { echo "check-published: $*" >&2; exit 1; }
 key() { xdotool keydown "$1"; sleep 0.1; xdotool keyup "$1"; }
-program_window() { # waits up to 60 s for the program's window; prints the window and the program's process id
+program_window() { # waits up to 60 s for the program's window to show; prints the window and the program's process id
   for _ in $(seq 600); do
-    w=$(xdotool search --name '^Glasshide$' 2>/dev/null | head -n 1 || true)
+    w=$(xdotool search --onlyvisible --name '^Glasshide$' 2>/dev/null | head -n 1 || true)
     if [ -n "$w" ]; then
       echo "$w $(xdotool getwindowpid "$w")"
       return 0
@@ -182,7 +182,8 @@ job=$!
 read -r w pid < <(program_window) || fail "the game's window did not open"
 is_the_program "$pid" || fail "the window belongs to $(readlink -f "/proc/$pid/exe")"
 if grep -qF "$DOTNET_DIR/" "/proc/$pid/maps"; then fail "the published program loaded files from the SDK in $DOTNET_DIR"; fi
-xdotool windowfocus --sync "$w"
+# The keys go to the focused window; focus waits until the window can take it.
+for _ in $(seq 50); do xdotool windowfocus --sync "$w" 2>/dev/null && break; sleep 0.1; done
 # The window opens before the scene has loaded: Return again until the help panel has surely seen one.
 for _ in 1 2 3 4; do sleep 0.8; key Return; done
 for _ in 1 2 3; do key space; sleep 0.3; done
