@@ -30,7 +30,7 @@ internal sealed class AppRunner
         using var fileLog = OpenLogFile();
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
         {
-            if (e.ExceptionObject is Exception ex) fileLog?.Write(LogLevel.Error, "crash: " + ex.ToString().Replace('\n', ' '));
+            if (e.ExceptionObject is Exception ex) fileLog?.Write(LogLevel.Error, "crash: " + ex);
         };
 
         if (options.ListScenes) return ListScenes();
@@ -47,17 +47,10 @@ internal sealed class AppRunner
 
     private FileLogSink? OpenLogFile()
     {
-        try
-        {
-            var sink = new FileLogSink(Path.Combine(DataFolders.LogDirectory(options.DataDir), "glasshide.log"));
-            log.AddSink(sink);
-            return sink;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Warn($"No log file: {e.Message}");
-            return null;
-        }
+        var sink = FileLogSink.TryOpen(Path.Combine(DataFolders.LogDirectory(options.DataDir), "glasshide.log"), out var problem);
+        if (sink != null) log.AddSink(sink);
+        else log.Warn($"No log file: {problem}");
+        return sink;
     }
 
     private WorldOptions WorldOptions(ulong? seed, bool persistent, IAudioSink? audio = null, IGraphicsDevice? graphics = null) => new()
