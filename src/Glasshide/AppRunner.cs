@@ -25,6 +25,8 @@ internal sealed class AppRunner
         if (options.Width < 64 || options.Height < 64) return Bad("--width and --height must be at least 64.");
         if (options.Record != null && options.Replay != null) return Bad("--record and --replay cannot be used together.");
         if (options.Fps < 0) return Bad("--fps must be 0 (no cap) or more.");
+        if (options.DataDir is { } dataDir && string.IsNullOrWhiteSpace(dataDir)) return Bad("--data-dir needs a folder.");
+        if (!(options.AdsFailureShare is >= 0f and <= 1f)) return Bad("--ads-fail-share must be from 0 to 1.");
 
         log.AddSink(new StderrLogSink());
         using var fileLog = OpenLogFile();
@@ -47,7 +49,9 @@ internal sealed class AppRunner
 
     private FileLogSink? OpenLogFile()
     {
-        var sink = FileLogSink.TryOpen(Path.Combine(DataFolders.LogDirectory(options.DataDir), "glasshide.log"), out var problem);
+        var folder = DataFolders.LogDirectory(options.DataDir);
+        string? problem = folder.Problem;
+        var sink = folder.Path != null ? FileLogSink.TryOpen(Path.Combine(folder.Path, "glasshide.log"), out problem) : null;
         if (sink != null) log.AddSink(sink);
         else log.Warn($"No log file: {problem}");
         return sink;
@@ -58,10 +62,11 @@ internal sealed class AppRunner
         Graphics = graphics,
         Seed = seed ?? options.Seed,
         Log = log,
-        Settings = persistent ? new FileSettingsStore(DataFolders.DataDirectory(options.DataDir), log) : new MemorySettingsStore(),
+        Settings = persistent ? FileSettingsStore.Open(DataFolders.DataDirectory(options.DataDir), log) : new MemorySettingsStore(),
         ContentRoot = options.ContentDir,
         ComponentAssemblies = new[] { GameAssembly.Instance },
         AdsOffline = options.AdsOffline,
+        AdsFailureShare = options.AdsFailureShare,
         WindowWidth = options.Width,
         WindowHeight = options.Height,
         AudioSink = audio,

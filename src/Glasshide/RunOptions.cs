@@ -22,4 +22,5 @@ internal sealed record RunOptions
     public bool Fullscreen { get; init; }
     public int Fps { get; init; } = 60;
     public bool AdsOffline { get; init; }
+    public float AdsFailureShare { get; init; }
 }

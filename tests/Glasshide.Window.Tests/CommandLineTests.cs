@@ -58,4 +58,45 @@ public class CommandLineTests
         Assert.Single(r.Errors.Split('\n'), l => l.Contains("settings.json"));
         Assert.Single(Directory.GetFiles(data, "settings.json.bad-*"));
     }
+
+    /// <summary>Rows: the arguments and environment that name a data folder no store can use (TEMP stands for a fresh folder).</summary>
+    public static TheoryData<string, string[], (string, string?)[]> UnusableDataFolders => new()
+    {
+        { "--data-dir /dev/null", ["--data-dir", "/dev/null"], [] },
+        { "--data-dir a file", ["--data-dir", "TEMP/file"], [] },
+        { "GLASSHIDE_DATA_DIR under /proc", [], [("GLASSHIDE_DATA_DIR", "/proc/glasshide")] },
+        { "XDG_DATA_HOME a device", [], [("GLASSHIDE_DATA_DIR", null), ("XDG_DATA_HOME", "/dev/null"), ("XDG_STATE_HOME", "/dev/null")] },
+        { "HOME missing", [], [("GLASSHIDE_DATA_DIR", null), ("XDG_DATA_HOME", null), ("XDG_STATE_HOME", null), ("HOME", "TEMP/no-such-home")] },
+        { "XDG_DATA_HOME relative, HOME missing", [], [("GLASSHIDE_DATA_DIR", null), ("XDG_DATA_HOME", "data"), ("XDG_STATE_HOME", "state"), ("HOME", "TEMP/no-such-home")] },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnusableDataFolders))]
+    public void A_data_folder_that_cannot_be_used_keeps_settings_in_memory_with_one_warning_and_writes_nothing_in_the_working_folder(
+        string row, string[] args, (string, string?)[] environment)
+    {
+        var temp = Path.Combine(Path.GetTempPath(), "glasshide-folders-" + Guid.NewGuid().ToString("N")[..8]);
+        var cwd = Path.Combine(temp, "cwd");
+        Directory.CreateDirectory(cwd);
+        File.WriteAllText(Path.Combine(temp, "file"), "a file, not a folder");
+        var env = environment.ToDictionary(e => e.Item1, e => e.Item2?.Replace("TEMP", temp));
+        var r = GameProcess.Run(["--headless", "--frames", "30", .. args.Select(a => a.Replace("TEMP", temp))],
+            display: false, environment: env, workingDirectory: cwd);
+        Assert.True(r.ExitCode == 0, $"{row}: {r.Errors}");
+        Assert.Single(r.Errors.Split('\n'), l => l.Contains("Settings are kept in memory for this run only"));
+        Assert.Empty(Directory.GetFileSystemEntries(cwd));
+        Assert.False(Directory.Exists(Path.Combine(temp, "no-such-home")), row);
+        Directory.Delete(temp, true);
+    }
+
+    [Fact]
+    public void An_empty_data_folder_and_an_ad_failure_share_outside_0_to_1_are_bad_arguments()
+    {
+        foreach (var args in new[] { new[] { "--data-dir", "" }, ["--ads-fail-share", "1.5"], ["--ads-fail-share", "NaN"] })
+        {
+            var r = GameProcess.Run(["--headless", "--frames", "1", .. args], display: false);
+            Assert.Equal(2, r.ExitCode);
+            Assert.Contains(args[0], r.Errors);
+        }
+    }
 }
