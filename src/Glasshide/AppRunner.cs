@@ -1,6 +1,7 @@
 using System.Globalization;
 using Glasshide.Engine.Audio;
 using Glasshide.Engine.Core;
+using Glasshide.Engine.Data;
 using Glasshide.Engine.Hosting;
 using Glasshide.Engine.Input;
 using Glasshide.Engine.Raylib;
@@ -34,6 +35,8 @@ internal sealed class AppRunner
         {
             if (e.ExceptionObject is Exception ex) fileLog?.Write(LogLevel.Error, "crash: " + ex);
         };
+
+        if (ContentLibrary.FolderProblem(options.ContentDir) is { } contentProblem) return Bad(contentProblem + ".");
 
         if (options.ListScenes) return ListScenes();
         if (options.Check) return CheckContent();
@@ -75,11 +78,9 @@ internal sealed class AppRunner
     private int ListScenes()
     {
         using var world = new World(WorldOptions(null, persistent: false));
+        // The list needs the descriptions only: each scene file is read, not checked or built.
         foreach (var name in world.Content.SceneNames())
-        {
-            world.Content.CheckScene(name, out var prepared);
-            Console.WriteLine($"{name,-12} {prepared?.Description ?? "(has errors; see --check)"}");
-        }
+            Console.WriteLine(Log.OneLine($"{name,-12} {world.Content.Describe(name) ?? "(cannot be read; see --check)"}"));
         return ExitCodes.Ok;
     }
 
@@ -87,7 +88,7 @@ internal sealed class AppRunner
     {
         using var world = new World(WorldOptions(null, persistent: false));
         var errors = world.Content.CheckAll();
-        foreach (var e in errors) Console.Error.WriteLine(e.ToString());
+        foreach (var e in errors) Console.Error.WriteLine(Log.OneLine(e.ToString()));
         int scenes = world.Content.SceneNames().Count, templates = world.Content.TemplatePaths().Count;
         if (errors.Count > 0)
         {

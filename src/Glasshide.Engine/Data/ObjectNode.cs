@@ -47,9 +47,22 @@ internal sealed class ComponentNode
     }
 }
 
-/// <summary>A scene object as written in scene data, templates already expanded.</summary>
+/// <summary>
+/// A scene object as written in scene data, templates already expanded. A copy (of a template at its use, of an
+/// entry that repeats) copies its children only when they are first asked for, so expanding content costs what
+/// is looked at, not what the copies would hold: a check of a template that uses others reads only the parts it
+/// names, and the object budget is known before anything is copied.
+/// </summary>
 internal sealed class ObjectNode
 {
+    private List<ObjectNode>? children = new();
+
+    // The node whose children this copy has yet to copy (null once they are copied).
+    private ObjectNode? childrenFrom;
+
+    // In its parent's list of children (a node being made, or a copy not yet placed, is not).
+    private bool attached;
+
     public required string Name { get; set; }
 
     public required DataOrigin Origin { get; set; }
@@ -69,12 +82,37 @@ internal sealed class ObjectNode
 
     public List<ComponentNode> Components { get; init; } = new();
 
-    public List<ObjectNode> Children { get; init; } = new();
+    /// <summary>The children, copied from the original now if this is a copy that has not needed them yet.</summary>
+    public List<ObjectNode> Children
+    {
+        get
+        {
+            if (children == null)
+            {
+                var from = childrenFrom!.Children;
+                children = new List<ObjectNode>(from.Count);
+                foreach (var c in from)
+                {
+                    var copy = c.Clone(this);
+                    copy.attached = true;
+                    children.Add(copy);
+                }
+                childrenFrom = null;
+            }
+            return children;
+        }
+    }
+
+    /// <summary>True when the children are this node's own list (not still to be copied from an original).</summary>
+    public bool HasOwnChildren => children != null;
 
     public ObjectNode? Parent { get; set; }
 
     /// <summary>The template this node was made from, if any.</summary>
     public string? Template { get; set; }
+
+    /// <summary>Objects in this node's tree, itself included, copies not yet made counted in.</summary>
+    public int Size { get; set; } = 1;
 
     public ObjectNode Clone(ObjectNode? parent = null)
     {
@@ -90,10 +128,31 @@ internal sealed class ObjectNode
             Scale = Scale,
             Template = Template,
             Parent = parent,
+            Size = Size,
         };
         foreach (var c in Components) n.Components.Add(c.Clone());
-        foreach (var c in Children) n.Children.Add(c.Clone(n));
+        n.children = null;
+        n.childrenFrom = children != null ? this : childrenFrom;
         return n;
+    }
+
+    /// <summary>Adds children made for this node, counting them into the sizes of this node and those above it.</summary>
+    public void AddChildren(IReadOnlyList<ObjectNode> added)
+    {
+        int size = 0;
+        foreach (var c in added)
+        {
+            c.Parent = this;
+            c.attached = true;
+            size += c.Size;
+        }
+        Children.AddRange(added);
+        // Up through the nodes already placed: a node still being made counts its children when it is placed.
+        for (var n = this; ; n = n.Parent)
+        {
+            n.Size += size;
+            if (!n.attached || n.Parent == null) break;
+        }
     }
 
     public string PathFromRoot
