@@ -99,4 +99,37 @@ public class CommandLineTests
             Assert.Contains(args[0], r.Errors);
         }
     }
+
+    /// <summary>Rows: a content folder (TEMP is a fresh folder holding a good scene "s"), the mode, and what stderr must say.</summary>
+    public static TheoryData<string, Action<string>, string, string[]> BrokenContent => new()
+    {
+        { "project file not JSON", d => File.WriteAllText(Path.Combine(d, "project.json"), "{ firstScene: "), "--check", ["content/project.json", "not valid JSON"] },
+        { "first scene outside", d => File.WriteAllText(Path.Combine(d, "project.json"), """{ "firstScene": "../../etc/passwd" }"""), "--check", ["content/project.json: $.firstScene", "names no scene"] },
+        { "first scene outside, launched", d => File.WriteAllText(Path.Combine(d, "project.json"), """{ "firstScene": "../../etc/passwd" }"""), "--headless", ["content/project.json: $.firstScene"] },
+        { "no such folder", d => Directory.Delete(d, true), "--check", ["does not exist"] },
+        { "a file", d => { Directory.Delete(d, true); File.WriteAllText(d, "{}"); }, "--check", ["is a file"] },
+        { "no scenes", d => File.Delete(Path.Combine(d, "scenes", "s.json")), "--list-scenes", ["holds no scenes"] },
+        { "a 3,000 template chain", d =>
+            {
+                File.WriteAllText(Path.Combine(d, "scenes", "s.json"), """{ "objects": [ { "use": "templates/t0" } ] }""");
+                Directory.CreateDirectory(Path.Combine(d, "templates"));
+                for (int i = 0; i < 3000; i++)
+                    File.WriteAllText(Path.Combine(d, "templates", $"t{i}.json"), $$"""{ "name": "t{{i}}", "children": [ {{(i < 2999 ? $$"""{ "use": "templates/t{{i + 1}}" }""" : "")}} ] }""");
+            }, "--check", ["content/scenes/s.json: $.objects[0].use", "more than 16 deep"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenContent))]
+    public void Broken_content_ends_with_exit_two_and_the_error_before_anything_runs(string row, Action<string> spoil, string mode, string[] expected)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "glasshide-content-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(Path.Combine(dir, "scenes"));
+        File.WriteAllText(Path.Combine(dir, "scenes", "s.json"), """{ "description": "good", "objects": [ { "name": "A" } ] }""");
+        spoil(dir);
+        var r = GameProcess.Run([mode, "--content", dir, .. mode == "--headless" ? new[] { "--frames", "5" } : []], display: false, timeoutSeconds: 60);
+        Assert.True(r.ExitCode == 2, $"{row}: exit {r.ExitCode}\n{r.Errors}");
+        foreach (var e in expected) Assert.Contains(e, r.Errors);
+        if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        else File.Delete(dir);
+    }
 }

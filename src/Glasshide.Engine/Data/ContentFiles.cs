@@ -17,14 +17,69 @@ internal static class ContentFiles
     {
         var bytes = ReadBytes(fullPath, display, out error);
         if (bytes == null) return null;
+        JsonDocument doc;
         try
         {
-            return JsonDocument.Parse(bytes, SceneParser.JsonOptions);
+            doc = JsonDocument.Parse(bytes, SceneParser.JsonOptions);
         }
         catch (JsonException e)
         {
             error = new SceneDataError(display, $"$ (line {e.LineNumber + 1})", display, $"not valid JSON: {e.Message}");
             return null;
+        }
+        // Every text is read once here, so none can fail later wherever it is used.
+        if (BrokenText(doc.RootElement, "$") is { } path)
+        {
+            error = new SceneDataError(display, path, display, "a text holds an escape that is no character (a lone \\uD800-\\uDFFF half of a pair)");
+            return null;
+        }
+        return doc;
+    }
+
+    /// <summary>The JSON path of the first text or name that cannot be read as a string, or null.</summary>
+    private static string? BrokenText(JsonElement e, string path)
+    {
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.String:
+                return Readable(e) ? null : path;
+            case JsonValueKind.Array:
+                int i = 0;
+                foreach (var x in e.EnumerateArray())
+                {
+                    if (BrokenText(x, $"{path}[{i++}]") is { } bad) return bad;
+                }
+                return null;
+            case JsonValueKind.Object:
+                foreach (var p in e.EnumerateObject())
+                {
+                    string name;
+                    try
+                    {
+                        name = p.Name;
+                    }
+                    catch (InvalidOperationException)
+                    {
+                        return path + " (a property name)";
+                    }
+                    if (BrokenText(p.Value, $"{path}.{name}") is { } bad) return bad;
+                }
+                return null;
+            default:
+                return null;
+        }
+    }
+
+    private static bool Readable(JsonElement e)
+    {
+        try
+        {
+            e.GetString();
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
         }
     }
 
