@@ -146,7 +146,7 @@ public sealed class ContentLibrary
             return null;
         }
         string name = f.GetString()!;
-        if (name.Contains('/') || !ContentPaths.TryResolve(Root, "scenes/" + name, ".json", out _, out var why))
+        if (name.Contains('/') || !ContentPaths.TryResolve(Root, "scenes/" + name, ".json", out _, out _))
         {
             errors.Add(new SceneDataError(display, "$.firstScene", name, $"'firstScene' names no scene of scenes/: '{name}'"));
             return null;
