@@ -5,8 +5,6 @@ namespace Glasshide.Engine.Data;
 /// <summary>A template file read and expanded once: its node (null when it has errors), the errors, and how deep it nests templates.</summary>
 internal sealed class TemplateEntry
 {
-    public required string Path { get; init; }
-
     public ObjectNode? Node { get; init; }
 
     public required IReadOnlyList<SceneDataError> Errors { get; init; }

@@ -35,15 +35,21 @@ internal sealed class ComponentNode
         Type = Type,
     };
 
-    /// <summary>Replaces fields of the same name and adds the rest (a template's component overridden at its use).</summary>
-    public void Merge(ComponentNode over)
+    /// <summary>Replaces fields of the same name and adds the rest (a template's component overridden at its use); the number added.</summary>
+    public int Merge(ComponentNode over)
     {
+        int added = 0;
         foreach (var f in over.Fields)
         {
             int i = Fields.FindIndex(x => x.Name == f.Name);
             if (i >= 0) Fields[i] = f;
-            else Fields.Add(f);
+            else
+            {
+                Fields.Add(f);
+                added++;
+            }
         }
+        return added;
     }
 }
 
@@ -112,7 +118,10 @@ internal sealed class ObjectNode
     public string? Template { get; set; }
 
     /// <summary>Objects in this node's tree, itself included, copies not yet made counted in.</summary>
-    public int Size { get; set; } = 1;
+    public int Size { get; private set; } = 1;
+
+    /// <summary>Components and field values in this node's tree, counted like <see cref="Size"/>: what checking it reads.</summary>
+    public int Parts { get; private set; }
 
     public ObjectNode Clone(ObjectNode? parent = null)
     {
@@ -128,9 +137,11 @@ internal sealed class ObjectNode
             Scale = Scale,
             Template = Template,
             Parent = parent,
-            Size = Size,
         };
+        n.Size = Size;
+        n.Parts = Parts;
         foreach (var c in Components) n.Components.Add(c.Clone());
+        // The copy's children are made when first asked for, from this node's own list (or the one it copies).
         n.children = null;
         n.childrenFrom = children != null ? this : childrenFrom;
         return n;
@@ -139,18 +150,28 @@ internal sealed class ObjectNode
     /// <summary>Adds children made for this node, counting them into the sizes of this node and those above it.</summary>
     public void AddChildren(IReadOnlyList<ObjectNode> added)
     {
-        int size = 0;
+        int size = 0, parts = 0;
         foreach (var c in added)
         {
             c.Parent = this;
             c.attached = true;
             size += c.Size;
+            parts += c.Parts;
         }
         Children.AddRange(added);
+        Grow(size, parts);
+    }
+
+    /// <summary>Counts <paramref name="parts"/> components or field values given to this node.</summary>
+    public void AddParts(int parts) => Grow(0, parts);
+
+    private void Grow(int size, int parts)
+    {
         // Up through the nodes already placed: a node still being made counts its children when it is placed.
         for (var n = this; ; n = n.Parent)
         {
             n.Size += size;
+            n.Parts += parts;
             if (!n.attached || n.Parent == null) break;
         }
     }

@@ -3,13 +3,16 @@ namespace Glasshide.Engine.Data;
 /// <summary>
 /// The bounds every piece of content is checked against before anything is built, so data written by anyone
 /// is refused in time and memory that grow with the files, never a crash, a hang or a blow-up. The real
-/// content stays far inside each: its largest scene holds under 500 objects, 80,000 mesh vertices, a million
-/// texture pixels and 25 seconds of sound.
+/// content stays far inside each: its largest scene holds under 500 objects with 2,200 components and field
+/// values, 80,000 mesh vertices, a million texture pixels and 25 seconds of sound.
 /// </summary>
 public static class SceneLimits
 {
     /// <summary>Objects one scene (or one template, with everything it uses) expands into.</summary>
     public const int MaxObjects = 20_000;
+
+    /// <summary>Components and field values one scene (or template) expands into: what checking and building it reads.</summary>
+    public const int MaxParts = 200_000;
 
     /// <summary>Templates that use templates, this many deep at most.</summary>
     public const int MaxTemplateDepth = 16;

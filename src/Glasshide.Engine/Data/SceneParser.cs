@@ -54,6 +54,8 @@ internal sealed class SceneParser
 
         public int Objects;
 
+        public long Parts;
+
         public int UsedDepth;
 
         public bool OverBudget;
@@ -210,7 +212,6 @@ internal sealed class SceneParser
         }
         var entry = new TemplateEntry
         {
-            Path = relativePath,
             Node = node,
             Errors = errors.GetRange(before, errors.Count - before).Concat(frame.Inherited).Distinct().ToList(),
             Depth = 1 + frame.UsedDepth,
@@ -248,6 +249,7 @@ internal sealed class SceneParser
             if (!ObjectKeys.Contains(p.Name)) Error(new DataOrigin(file, $"{path}.{p.Name}"), p.Name, $"unknown object property '{p.Name}'");
         }
         int objectsBefore = Frame.Objects;
+        long partsBefore = Frame.Parts;
 
         ObjectNode node;
         if (el.TryGetProperty("use", out var use))
@@ -335,19 +337,26 @@ internal sealed class SceneParser
         }
 
         // The budget holds before a single copy is made: this entry's objects, its copies and the file's total.
-        long total = (long)node.Size * repeat;
-        if (Frame.OverBudget || objectsBefore + total > SceneLimits.MaxObjects)
+        long total = (long)node.Size * repeat, parts = (long)node.Parts * repeat;
+        if (Frame.OverBudget || objectsBefore + total > SceneLimits.MaxObjects || partsBefore + parts > SceneLimits.MaxParts)
         {
-            if (!Frame.OverBudget)
+            // Said once per file: every entry after the first that overflows would say the same.
+            if (!Frame.OverBudget && objectsBefore + total > SceneLimits.MaxObjects)
             {
                 string what = repeat > 1 ? $"{repeat} copies of {node.Size} object{(node.Size == 1 ? "" : "s")}" : $"{node.Size} object{(node.Size == 1 ? "" : "s")}";
                 Error(at, node.Name, $"this entry makes {what}, bringing the file to {objectsBefore + total:#,0}; a scene or template holds at most {SceneLimits.MaxObjects:#,0} objects");
             }
+            else if (!Frame.OverBudget)
+            {
+                Error(at, node.Name, $"this entry brings the file to {partsBefore + parts:#,0} components and field values; a scene or template holds at most {SceneLimits.MaxParts:#,0}");
+            }
             Frame.OverBudget = true;
             Frame.Objects = objectsBefore;
+            Frame.Parts = partsBefore;
             return result;
         }
         Frame.Objects = objectsBefore + (int)total;
+        Frame.Parts = partsBefore + parts;
 
         for (int i = 0; i < repeat; i++)
         {
@@ -418,8 +427,12 @@ internal sealed class SceneParser
                     int nth = seen.TryGetValue(cn.TypeName, out int k) ? k : 0;
                     seen[cn.TypeName] = nth + 1;
                     var existing = node.Components.Where(x => x.TypeName == cn.TypeName).Skip(nth).FirstOrDefault();
-                    if (existing != null) existing.Merge(cn);
-                    else node.Components.Add(cn);
+                    if (existing != null) node.AddParts(existing.Merge(cn));
+                    else
+                    {
+                        node.Components.Add(cn);
+                        node.AddParts(1 + cn.Fields.Count);
+                    }
                 }
             }
         }

@@ -67,6 +67,8 @@ public class HostileContentTests
             "content/scenes/s.json", "$.objects[0].use", "nests templates more than 16 deep" },
         { "repeat 1000 × 1000 × 1000", c => Scene(c, """{ "name": "A", "repeat": 1000, "children": [ { "name": "B", "repeat": 1000, "children": [ { "name": "C", "repeat": 1000 } ] } ] }"""),
             "content/scenes/s.json", "$.objects[0]", "at most 20,000 objects" },
+        { "a thousand copies of 3,000 components", c => Scene(c, $$"""{ "name": "A{i}", "repeat": 1000, "components": [ {{string.Join(", ", Enumerable.Repeat("""{ "type": "Probe" }""", 3000))}} ] }"""),
+            "content/scenes/s.json", "$.objects[0]", "components and field values" },
         { "three templates fanning out", c => Chain(c, 3, fanOut: 1000),
             "content/templates/t0.json", "$.children[0]", "at most 20,000 objects" },
         { "a combined mesh of 3,000 spheres", c => Scene(c, $$"""{ "name": "A", "components": [ { "type": "MeshRenderer", "mesh": { "combine": [ {{string.Join(", ", Enumerable.Repeat("""{ "mesh": "sphere" }""", 3000))}} ] } } ] }"""),
