@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Glasshide.Engine.Audio;
 using Glasshide.Engine.Core;
 using Glasshide.Engine.Data;
@@ -55,8 +56,14 @@ internal sealed class AppRunner
         var folder = DataFolders.LogDirectory(options.DataDir);
         string? problem = folder.Problem;
         var sink = folder.Path != null ? FileLogSink.TryOpen(Path.Combine(folder.Path, "glasshide.log"), out problem) : null;
-        if (sink != null) log.AddSink(sink);
-        else log.Warn($"No log file: {problem}");
+        if (sink == null)
+        {
+            log.Warn($"No log file: {problem}");
+            return null;
+        }
+        // Each run's lines in the file start with what ran; stderr stays free for the run's own output.
+        sink.Write(LogLevel.Info, $"glasshide {BuildInfo.Version} ({RuntimeInformation.RuntimeIdentifier}, .NET {Environment.Version})");
+        log.AddSink(sink);
         return sink;
     }
 
