@@ -99,7 +99,7 @@ internal sealed class HuntPlayer : IDisposable
         if (!running) return centre;
         var goal = animal.diem[animal.soden].Position;
         var dir = MathUtil.SafeNormalize(new Vector3(goal.X - centre.X, 0, goal.Z - centre.Z));
-        float t = Vector3.Distance(centre, new Vector3(0, 0.5f, 0)) / 25f;
+        float t = Vector3.Distance(centre, Hunter.Transform.Position + new Vector3(0, 0.5f, 0)) / 25f;
         return centre + dir * animal.speed * t;
     }
 
