@@ -1,3 +1,4 @@
+using System.Numerics;
 using Glasshide.Engine.Core;
 using Glasshide.Engine.Input;
 using Glasshide.Engine.Platform.Ads;
@@ -31,12 +32,14 @@ public class ContinueTests
         // No shooting: the animals' stones reach the glass.
         Assert.True(p.Host.RunUntil(() => Stones(p).Count(s => s.chamtuong) >= 1, 6 * 60 * 60));
         Assert.True(p.Host.RunUntil(() => p.Score.btvideo!.ActiveSelf, 60 * 60), "no video offered after a glass hit");
+        Assert.False(p.Score.btvideo!.ActiveInHierarchy); // offered on the lose panel only
         Assert.True(p.Host.RunUntil(() => p.Hunter.maus <= 0, 8 * 60 * 60), "the lives were never lost");
         Assert.True(p.Hunter.panlose!.ActiveSelf);
+        Assert.True(p.Score.btvideo!.ActiveInHierarchy);
         int stuck = Stones(p).Count(s => s.Object.ActiveSelf);
         Assert.True(stuck >= 3);
 
-        p.Click("/UI/VideoButton");
+        p.Click("/UI/LosePanel/Card/VideoButton");
         var ads = p.World.Platform.Ads;
         Assert.IsType<RewardedVideo>(ads.Presented);
         Assert.True(p.Host.RunUntil(() => ads.CanClose, 10 * 60));
@@ -61,5 +64,56 @@ public class ContinueTests
         p.Host.RunFrames(120);
         Assert.False(p.Score.btvideo!.ActiveSelf);
         Assert.Equal(0, p.World.Guard.FailureCount);
+    }
+
+    /// <summary>A stone thrown at the middle of the pane from just outside it, as an animal's would arrive.</summary>
+    private static void StoneOnTheGlass(HuntPlayer p)
+    {
+        var stone = ChildPool.FirstInactive(chuadan.instance!.Transform)!;
+        stone.SetActive(true);
+        stone.Transform.Position = new Vector3(0f, 0.75f, 4.4f);
+        stone.Transform.LookAt(new Vector3(0f, 0.75f, 0f));
+        var d = stone.GetComponent<dabay>()!;
+        Assert.True(p.Host.RunUntil(() => d.chamtuong, 60), "the stone never reached the glass");
+    }
+
+    public enum VideoReady { BeforeTheFirstHit, BetweenTheHits, AfterTheLastHit }
+
+    [Theory]
+    [InlineData(VideoReady.BeforeTheFirstHit)]
+    [InlineData(VideoReady.BetweenTheHits)]
+    [InlineData(VideoReady.AfterTheLastHit)]
+    public void The_continue_is_offered_on_the_lose_panel_only_whenever_the_video_is_ready(VideoReady ready)
+    {
+        using var p = new HuntPlayer(seed: 4);
+        p.Click("/UI/HelpPanel/Card/Ok");
+        var video = AdmobController.instance!.rewardBasedVideo!;
+        var button = p.Get<Engine.UI.ButtonWidget>("/UI/LosePanel/Card/VideoButton");
+        void WaitForTheVideo() => Assert.True(p.Host.RunUntil(video.IsLoaded, 120), "the video never loaded");
+
+        if (ready == VideoReady.BeforeTheFirstHit) WaitForTheVideo();
+        StoneOnTheGlass(p);
+        if (ready == VideoReady.BetweenTheHits)
+        {
+            Assert.False(video.IsLoaded());
+            WaitForTheVideo();
+        }
+        StoneOnTheGlass(p);
+        Assert.Equal(1, p.Hunter.maus);
+        p.Host.RunFrame();
+        Assert.False(button.IsInteractive, "offered while lives remain");
+
+        StoneOnTheGlass(p);
+        Assert.True(p.Hunter.panlose!.ActiveSelf);
+        if (ready == VideoReady.AfterTheLastHit)
+        {
+            Assert.False(video.IsLoaded());
+            p.Host.RunFrame();
+            Assert.False(button.IsInteractive);
+            WaitForTheVideo();
+        }
+        p.Host.RunFrame();
+        Assert.True(button.IsInteractive, "the lost game offers no continue");
+        Assert.Equal(1, p.Score.lanchoi);
     }
 }

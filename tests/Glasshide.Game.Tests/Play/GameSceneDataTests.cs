@@ -1,11 +1,13 @@
 using System.Numerics;
 using Glasshide.Engine.Core;
+using Glasshide.Engine.Input;
 using Glasshide.Engine.Physics;
 using Glasshide.Engine.Rendering;
+using Glasshide.Engine.UI;
 
 namespace Glasshide.Game.Tests.Play;
 
-/// <summary>The real game scene's data, where it decides what the player sees: the view through the window.</summary>
+/// <summary>The real game scene's data, where it decides what the player sees: the view through the window, the buttons.</summary>
 public class GameSceneDataTests
 {
     // The crosshair is about 1.5 degrees across from its middle: it should sit wholly on the glass.
@@ -27,6 +29,29 @@ public class GameSceneDataTests
                 bool hit = p.World.Physics.Raycast(eye, look, 20f, LayerMask.Everything, out var h, hitTriggers: true);
                 Assert.True(hit && h.Object == glass, $"at yaw {yaw}, pitch {pitch} the crosshair meets {(hit ? h.Object?.Path : "nothing")}");
             }
+        }
+    }
+
+    private static string KeyName(Key k) => k switch
+    {
+        Key.Escape => "Esc",
+        Key.Return or Key.KeypadEnter => "Enter",
+        _ => k.ToString(),
+    };
+
+    [Fact]
+    public void Every_button_that_a_key_presses_shows_the_key_on_it()
+    {
+        using var p = new HuntPlayer(seed: 1);
+        var buttons = new List<ButtonWidget>();
+        p.World.Content.FindByPath("/UI")!.GetComponentsInChildren(buttons, includeInactive: true);
+        var keyed = buttons.Where(b => b.Keys.Count > 0).ToList();
+        Assert.True(keyed.Count >= 8);
+        foreach (var b in keyed)
+        {
+            var cap = b.Transform.Find("Key/Label")?.Object.GetComponent<TextWidget>();
+            Assert.True(cap != null, $"{b.Object.Path} shows none of its keys");
+            Assert.Contains(cap!.Text, b.Keys.Select(KeyName));
         }
     }
 }
