@@ -3,6 +3,7 @@ using Glasshide.Engine.Core;
 using Glasshide.Engine.Input;
 using Glasshide.Engine.Physics;
 using Glasshide.Engine.Rendering;
+using Glasshide.Engine.Settings;
 using Glasshide.Engine.UI;
 
 namespace Glasshide.Game.Tests.Play;
@@ -53,5 +54,29 @@ public class GameSceneDataTests
             Assert.True(cap != null, $"{b.Object.Path} shows none of its keys");
             Assert.Contains(cap!.Text, b.Keys.Select(KeyName));
         }
+    }
+
+    [Theory]
+    [InlineData(123f)]
+    [InlineData(1e9f)]
+    [InlineData(3.4e38f)]
+    [InlineData(float.MaxValue)]
+    public void The_hud_keeps_any_stored_best_score_inside_its_box_clear_of_the_pause_button(float best)
+    {
+        var settings = new MemorySettingsStore();
+        settings.SetFloat("diemcao", best);
+        using var p = new HuntPlayer(seed: 1, settings: settings);
+        p.Host.RunFrames(2);
+        var text = p.Get<TextWidget>("/UI/Hud/BestText");
+        Assert.StartsWith("Best\n", text.Text);
+        Assert.Equal(best, p.Score.highscore);
+        var box = text.Rect;
+        var pause = p.Get<ButtonWidget>("/UI/Hud/Pause").Rect;
+        Assert.False(box.X < pause.XMax && pause.X < box.XMax && box.Y < pause.YMax && pause.Y < box.YMax, "the best score's box covers the pause button");
+        Assert.Equal(2, text.Lines.Count);
+        float bottom = text.Lines[^1].Y + p.World.Ui.FontMetrics.LineHeight(text.FontSize);
+        Assert.All(text.Lines, l => Assert.True(l.X >= -0.5f && l.X + l.Width <= box.Width + 0.5f, $"'{text.Text}' runs out of its box"));
+        Assert.True(bottom <= box.Height + 0.5f);
+        Assert.True(text.FontSize >= TextWidget.MinFitSize);
     }
 }
