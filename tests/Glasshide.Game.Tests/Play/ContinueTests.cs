@@ -1,4 +1,3 @@
-using System.Numerics;
 using Glasshide.Engine.Core;
 using Glasshide.Engine.Input;
 using Glasshide.Engine.Platform.Ads;
@@ -66,17 +65,6 @@ public class ContinueTests
         Assert.Equal(0, p.World.Guard.FailureCount);
     }
 
-    /// <summary>A stone thrown at the middle of the pane from just outside it, as an animal's would arrive.</summary>
-    private static void StoneOnTheGlass(HuntPlayer p)
-    {
-        var stone = ChildPool.FirstInactive(chuadan.instance!.Transform)!;
-        stone.SetActive(true);
-        stone.Transform.Position = new Vector3(0f, 0.75f, 4.4f);
-        stone.Transform.LookAt(new Vector3(0f, 0.75f, 0f));
-        var d = stone.GetComponent<dabay>()!;
-        Assert.True(p.Host.RunUntil(() => d.chamtuong, 60), "the stone never reached the glass");
-    }
-
     public enum VideoReady { BeforeTheFirstHit, BetweenTheHits, AfterTheLastHit }
 
     [Theory]
@@ -92,18 +80,18 @@ public class ContinueTests
         void WaitForTheVideo() => Assert.True(p.Host.RunUntil(video.IsLoaded, 120), "the video never loaded");
 
         if (ready == VideoReady.BeforeTheFirstHit) WaitForTheVideo();
-        StoneOnTheGlass(p);
+        Assert.True(p.StoneOnTheGlass(), "the stone never reached the glass");
         if (ready == VideoReady.BetweenTheHits)
         {
             Assert.False(video.IsLoaded());
             WaitForTheVideo();
         }
-        StoneOnTheGlass(p);
+        Assert.True(p.StoneOnTheGlass(), "the stone never reached the glass");
         Assert.Equal(1, p.Hunter.maus);
         p.Host.RunFrame();
         Assert.False(button.IsInteractive, "offered while lives remain");
 
-        StoneOnTheGlass(p);
+        Assert.True(p.StoneOnTheGlass(), "the stone never reached the glass");
         Assert.True(p.Hunter.panlose!.ActiveSelf);
         if (ready == VideoReady.AfterTheLastHit)
         {
