@@ -68,6 +68,16 @@ public sealed class Flash : Behaviour
         Show();
     }
 
+    /// <summary>Moves it to <paramref name="offset"/> without starting it over: a mark that follows something on the screen.</summary>
+    public void Place(Vector2 offset)
+    {
+        Collect();
+        home = offset;
+        if (own != null) own.Offset = home + Risen();
+    }
+
+    private Vector2 Risen() => showing ? new Vector2(0f, Rise * elapsed / MathF.Max(Duration, 1e-4f)) : Vector2.Zero;
+
     protected internal override void OnTick()
     {
         if (!showing) return;
@@ -85,7 +95,7 @@ public sealed class Flash : Behaviour
             var (w, color, outline, shadow) = looks[i];
             Tint(w, Faded(color, strength), outline is { } o ? Faded(o, strength) : null, shadow is { } s ? Faded(s, strength) : null);
         }
-        if (own != null) own.Offset = home + new Vector2(0f, Rise * elapsed / MathF.Max(Duration, 1e-4f));
+        if (own != null) own.Offset = home + Risen();
     }
 
     protected internal override void OnDisable()

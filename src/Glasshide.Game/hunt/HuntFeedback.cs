@@ -2,12 +2,14 @@ namespace Glasshide.Game.Hunt;
 
 /// <summary>
 /// Answers on the screen what happens in the hunt, by watching the game's own state (it changes nothing): a
-/// hit marker round the crosshair when a bullet strikes an animal, the points rising where the animal stood
-/// when they are credited, a banner when the round goes up, a red flash when a stone breaks through the glass
-/// and a warning when one life is left. Each is a <see cref="Flash"/> of the scene data that goes by itself.
+/// mark over an animal that has just come out (kept inside the screen's edges, so it also says which way to
+/// turn), a hit marker round the crosshair when a bullet strikes an animal, the points rising where the animal
+/// stood when they are credited, a banner when the round goes up, a red flash when a stone breaks through the
+/// glass and a warning when one life is left. Each is a <see cref="Flash"/> of the scene data that goes by itself.
 /// </summary>
 public sealed class HuntFeedback : Behaviour
 {
+    public Flash? appeared;
     public Flash? hitMarker;
     public Flash? points;
     public Flash? roundBanner;
@@ -17,12 +19,19 @@ public sealed class HuntFeedback : Behaviour
     /// <summary>Height above an animal's feet where its points appear.</summary>
     public float pointsHeight = 1.1f;
 
+    /// <summary>Height of the mark that shows where an animal came out, above the top of the animal's trigger volume.</summary>
+    public float markHeight = 0.25f;
+
+    /// <summary>Logical pixels the mark keeps from the screen's edges.</summary>
+    public float markMargin = 48f;
+
     /// <summary>The banner's text before the round number.</summary>
     public string roundText = "Round ";
 
     private tho[] animals = Array.Empty<tho>();
     private bool[] wasStanding = Array.Empty<bool>();
     private int[] creditsLeft = Array.Empty<int>();
+    private tho? marked;
     private int round = int.MinValue;
     private int lives = int.MinValue;
 
@@ -57,6 +66,12 @@ public sealed class HuntFeedback : Behaviour
             var a = animals[i];
             if (a == null) continue;
             bool isOut = a.Object.ActiveSelf;
+            // Released: out and alive now, and not before.
+            if (!wasStanding[i] && isOut && a.song && a.lanchet > 0)
+            {
+                marked = a;
+                appeared?.ShowAt(MarkSpot(a));
+            }
             // Struck: it was out and alive, and a bullet has just marked it dead.
             if (wasStanding[i] && isOut && !a.song) hitMarker?.Show();
             wasStanding[i] = isOut && a.song;
@@ -64,6 +79,31 @@ public sealed class HuntFeedback : Behaviour
             if (creditsLeft[i] > 0 && a.lanchet <= 0) ShowPoints(a);
             creditsLeft[i] = a.lanchet;
         }
+        if (appeared != null && marked != null)
+        {
+            if (appeared.IsShowing && marked.Object.ActiveSelf && marked.song) appeared.Place(MarkSpot(marked));
+            else marked = null;
+        }
+    }
+
+    /// <summary>Where the mark over <paramref name="animal"/> goes: above it, or at the screen's edge on its side.</summary>
+    private Vector2 MarkSpot(tho animal)
+    {
+        var screen = World.Screen;
+        var camera = Camera.Main(World);
+        if (camera == null) return new Vector2(screen.Width * 0.5f, screen.Height - markMargin * 2f);
+        var box = animal.Object.GetComponent<BoxCollider>();
+        var top = box == null ? animal.Transform.Position : animal.Transform.TransformPoint(box.Center + new Vector3(0f, box.Size.Y * 0.5f, 0f));
+        var at = camera.WorldToScreenPoint(top + new Vector3(0f, markHeight, 0f));
+        float x = at.X, y = at.Y;
+        if (at.Z <= 0f)
+        {
+            // Behind the view: to the side it is on, at mid height.
+            var side = camera.Transform.InverseTransformPoint(animal.Transform.Position).X;
+            x = side < 0f ? 0f : screen.Width;
+            y = screen.Height * 0.5f;
+        }
+        return new Vector2(Math.Clamp(x, markMargin, screen.Width - markMargin), Math.Clamp(y, markMargin * 2f, screen.Height - markMargin * 2f));
     }
 
     private void TakeAnimals(Transform releaser)

@@ -18,18 +18,27 @@ public class FeedbackTests
     {
         using var p = new HuntPlayer(seed: 5);
         p.Click("/UI/HelpPanel/Card/Ok");
+        var appeared = Feedback(p, "Appeared");
         var marker = Feedback(p, "HitMarker");
         var points = Feedback(p, "Points");
         var banner = Feedback(p, "RoundBanner");
         var hurt = Feedback(p, "Hurt");
         var lastLife = Feedback(p, "LastLife");
-        var all = new[] { marker, points, banner, hurt, lastLife };
+        var all = new[] { appeared, marker, points, banner, hurt, lastLife };
         p.Host.RunFrames(30);
         Assert.All(all, f => Assert.False(f.Object.ActiveSelf));
 
-        // The first kill: the marker at the crosshair, the points where the animal stands.
+        // An animal comes out: a mark over it at once, gone before long.
         Assert.True(p.Host.RunUntil(() => p.AnimalOut != null, 60 * 60));
         var animal = p.AnimalOut!;
+        p.Host.RunFrame();
+        Assert.True(appeared.IsShowing);
+        var seen = Camera.Main(p.World)!.WorldToScreenPoint(animal.Transform.Position);
+        var mark = appeared.Object.GetComponent<ImageWidget>()!.Offset;
+        Assert.True(MathF.Abs(mark.X - seen.X) < 10f && mark.Y > seen.Y && mark.Y - seen.Y < 120f, $"the mark is at {mark}, the animal at {seen}");
+        Assert.True(GoneWithin(p, appeared, 2));
+
+        // The first kill: the marker at the crosshair, the points where the animal stands.
         Assert.True(p.ShootTheAnimalOut());
         Assert.True(p.Host.RunUntil(() => points.IsShowing, 3));
         Assert.True(marker.IsShowing);

@@ -79,4 +79,44 @@ public class GameSceneDataTests
         Assert.True(bottom <= box.Height + 0.5f);
         Assert.True(text.FontSize >= TextWidget.MinFitSize);
     }
+
+    /// <summary>How tall <paramref name="animal"/> is on the logical screen, from its meshes' corners.</summary>
+    private static float ScreenHeight(Camera camera, SceneObject animal)
+    {
+        var meshes = new List<MeshRenderer>();
+        animal.GetComponentsInChildren(meshes);
+        float top = float.MinValue, bottom = float.MaxValue;
+        foreach (var r in meshes)
+        {
+            if (r.Mesh == null || r.Object.Name == "Shadow") continue;
+            var m = r.Transform.LocalToWorld;
+            foreach (var v in r.Mesh.Positions)
+            {
+                float y = camera.WorldToScreenPoint(Vector3.Transform(v, m)).Y;
+                top = MathF.Max(top, y);
+                bottom = MathF.Min(bottom, y);
+            }
+        }
+        return top - bottom;
+    }
+
+    [Fact]
+    public void Every_animal_stands_tall_enough_to_find_even_at_the_farthest_release_point()
+    {
+        using var p = new HuntPlayer(seed: 1);
+        var camera = Camera.Main(p.World)!;
+        var eye = camera.Transform.Position;
+        var farthest = p.Releaser.diem.MaxBy(d => Vector3.Distance(d.Position, eye))!.Position;
+        foreach (var a in p.Animals)
+        {
+            a.Object.SetActive(true);
+            a.Transform.Position = farthest;
+            var d = farthest - eye;
+            p.Hunter.Transform.Rotation = MathUtil.Euler(0f, MathF.Atan2(d.X, d.Z) * MathUtil.Rad2Deg, 0f);
+            p.Host.RunFrame();
+            float tall = ScreenHeight(camera, a.Object);
+            Assert.True(tall >= 32f, $"{a.Object.Name} is {tall:0} px tall at {farthest}");
+            a.Object.SetActive(false);
+        }
+    }
 }
