@@ -32,6 +32,7 @@ public sealed class HuntFeedback : Behaviour
     private bool[] wasStanding = Array.Empty<bool>();
     private int[] creditsLeft = Array.Empty<int>();
     private tho? marked;
+    private Camera? view;
     private int round = int.MinValue;
     private int lives = int.MinValue;
 
@@ -90,7 +91,7 @@ public sealed class HuntFeedback : Behaviour
     private Vector2 MarkSpot(tho animal)
     {
         var screen = World.Screen;
-        var camera = Camera.Main(World);
+        var camera = View();
         if (camera == null) return new Vector2(screen.Width * 0.5f, screen.Height - markMargin * 2f);
         var box = animal.Object.GetComponent<BoxCollider>();
         var top = box == null ? animal.Transform.Position : animal.Transform.TransformPoint(box.Center + new Vector3(0f, box.Size.Y * 0.5f, 0f));
@@ -104,6 +105,12 @@ public sealed class HuntFeedback : Behaviour
             y = screen.Height * 0.5f;
         }
         return new Vector2(Math.Clamp(x, markMargin, screen.Width - markMargin), Math.Clamp(y, markMargin * 2f, screen.Height - markMargin * 2f));
+    }
+
+    private Camera? View()
+    {
+        if (IsEmpty(view) || !view!.IsActiveAndEnabled) view = Camera.Main(World);
+        return view;
     }
 
     private void TakeAnimals(Transform releaser)
@@ -125,7 +132,7 @@ public sealed class HuntFeedback : Behaviour
     private void ShowPoints(tho animal)
     {
         if (points == null) return;
-        var camera = Camera.Main(World);
+        var camera = View();
         if (camera == null)
         {
             points.Show();
