@@ -4,8 +4,8 @@ using Glasshide.Engine.Physics;
 namespace Glasshide.Engine.Audio;
 
 /// <summary>
-/// Plays <see cref="Clip"/> when its object's body first touches something solid after each activation: a
-/// spent casing landing, a dropped crate. It plays on <see cref="Source"/> (by default the object's own audio
+/// Plays <see cref="Clip"/> when its object's body first touches something solid after each activation:
+/// something dropped or thrown landing. It plays on <see cref="Source"/> (by default the object's own audio
 /// source); a source on another object that outlives this one lets the sound ring out even when this object is
 /// switched off right after landing.
 /// </summary>

@@ -52,7 +52,7 @@ public class GameSceneDataTests
         {
             var cap = b.Transform.Find("Key/Label")?.Object.GetComponent<TextWidget>();
             Assert.True(cap != null, $"{b.Object.Path} shows none of its keys");
-            Assert.Contains(cap!.Text, b.Keys.Select(KeyName));
+            Assert.All(cap!.Text.Split('/'), name => Assert.Contains(name, b.Keys.Select(KeyName)));
         }
     }
 
