@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Glasshide.Engine.Audio;
 using Glasshide.Engine.Core;
 using Glasshide.Engine.Hosting;
@@ -50,6 +51,8 @@ internal sealed class AppRunner
         try
         {
             var sink = new FileLogSink(Path.Combine(DataFolders.LogDirectory(options.DataDir), "glasshide.log"));
+            // Each run's lines in the file start with what ran; stderr stays free for the run's own output.
+            sink.Write(LogLevel.Info, $"glasshide {BuildInfo.Version} ({RuntimeInformation.RuntimeIdentifier}, .NET {Environment.Version})");
             log.AddSink(sink);
             return sink;
         }

@@ -55,6 +55,7 @@ public sealed class World : IDisposable
         Ui = new UiSystem(this);
         Gui = new Gui(this);
         Platform = new PlatformServices(this) { AdsOffline = options.AdsOffline };
+        AppVersion = options.AppVersion ?? BuildInfo.Version;
     }
 
     public Clock Clock { get; } = new();
@@ -95,6 +96,9 @@ public sealed class World : IDisposable
     public Gui Gui { get; }
 
     public PlatformServices Platform { get; }
+
+    /// <summary>The program's version as players read it (shown by <see cref="UI.AppVersionText"/>).</summary>
+    public string AppVersion { get; }
 
     internal Lifecycle Lifecycle { get; }
 

@@ -34,4 +34,7 @@ public sealed class WorldOptions
     public int WindowWidth { get; init; } = 1280;
 
     public int WindowHeight { get; init; } = 720;
+
+    /// <summary>The program's version as players read it; null takes <see cref="BuildInfo.Version"/>.</summary>
+    public string? AppVersion { get; init; }
 }
