@@ -14,7 +14,7 @@ public class JourneyTests
 {
     /// <summary>Where the journey's buttons are, and what the share sheet shares, from the real scenes headless.</summary>
     private sealed record Layout(Vector2 Play, Vector2 Ok, Vector2 Resume, Vector2 Rate, Vector2 Share, Vector2 Quit, Vector2 Yes,
-        Vector2 Copy, Vector2 OpenLink, Vector2 Close, Rect LastRound, string SharedText);
+        Vector2 Copy, Vector2 OpenLink, Vector2 Close, string SharedText);
 
     private static readonly Lazy<Layout> Places = new(Measure);
 
@@ -26,7 +26,6 @@ public class JourneyTests
         Vector2 Centre(string path) => p.Get<Widget>(path).Rect.Center;
         var ok = Centre("/UI/HelpPanel/Card/Ok");
         p.Click("/UI/HelpPanel/Card/Ok");
-        var round = p.Get<Widget>("/UI/Hud/Magazine/Round5").Rect;
         p.Host.Tap(Key.Escape);
         p.Host.RunFrames(2);
         var (resume, rate, share, quit) = (Centre("/UI/PausePanel/Card/Resume"), Centre("/UI/PausePanel/Card/Rate"),
@@ -44,7 +43,7 @@ public class JourneyTests
             var c = p.World.Platform.OverlayGui.Commands.ToArray().Single(c => c.Kind == GuiCommandKind.Button && c.Text == text);
             return new Vector2(c.Rect.Center.X, p.World.Screen.Height - c.Rect.Center.Y);
         }
-        return new Layout(play, ok, resume, rate, share, quit, yes, Button("Copy"), Button("Open link"), Button("Close"), round, sheet.Text);
+        return new Layout(play, ok, resume, rate, share, quit, yes, Button("Copy"), Button("Open link"), Button("Close"), sheet.Text);
     }
 
     /// <summary>A box of logical pixels (bottom-left origin) as real pixels of a picture of the window (top-left origin).</summary>
@@ -52,13 +51,6 @@ public class JourneyTests
     {
         float k = img.Height / 720f;
         return ((int)(r.X * k), (int)(img.Height - r.YMax * k), (int)(r.XMax * k), (int)(img.Height - r.Y * k));
-    }
-
-    private static double MeanLuma(string file, Rect r)
-    {
-        var img = PngImage.Load(file);
-        var (x0, y0, x1, y1) = Box(img, r);
-        return img.MeanLuma(x0, y0, x1, y1);
     }
 
     private static double Spread(string file, Rect r)
@@ -132,15 +124,16 @@ public class JourneyTests
         Assert.Equal(at.SharedText, calls[1][0]);
         Assert.Equal(at.SharedText, clipboard);
 
-        // What the player saw. The shot took the last round's icon away.
-        Assert.True(MeanLuma(playing, at.LastRound) - MeanLuma(fired, at.LastRound) > 25, "Space fired no round");
+        // What the player saw. The shot took one of the six round icons away.
+        int before = Looks.RoundPixels(PngImage.Load(playing)), after = Looks.RoundPixels(PngImage.Load(fired));
+        Assert.True(before > 0 && after < before * 0.93, $"Space fired no round ({before} then {after} round-coloured pixels)");
         // A flat dark card over the middle: the help panel.
         Assert.True(Spread(help, new Rect(380, 150, 80, 40)) < 3, "no help card");
-        // Under the pause card's lower left corner: a flat card while paused, the field again (textured, dimmed
-        // once) when the quit question stands in front and the pause panel is not drawn at all.
-        var corner = new Rect(368, 130, 130, 62);
-        Assert.True(Spread(paused, corner) < 2, "no pause card");
-        Assert.True(Spread(question, corner) > 3, "the pause panel shows through the quit question");
+        // Under the pause card's lower corners, left and right of its last button: a flat card while paused; the
+        // field again (dimmed once) when the quit question stands in front and the pause panel is not drawn.
+        var corners = new[] { new Rect(368, 130, 130, 62), new Rect(782, 130, 130, 62) };
+        Assert.All(corners, c => Assert.True(Spread(paused, c) < 2, "no pause card"));
+        Assert.True(corners.Max(c => Spread(question, c)) > 4, "the pause panel shows through the quit question");
         // The notice over the pause panel, and the sheet's line under its buttons, say that the links opened.
         var notice = new Rect(500, 80, 280, 40);
         Assert.True(Spread(rated, notice) > Spread(paused, notice) + 10, "no notice after Rate");

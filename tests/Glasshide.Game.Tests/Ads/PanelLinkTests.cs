@@ -60,34 +60,35 @@ public class PanelLinkTests
     }
 
     [Fact]
-    public void The_video_button_and_the_lose_panel_lie_beneath_the_pause_panel_and_neither_a_click_nor_its_key_plays_the_video()
+    public void The_lose_panel_with_its_video_button_lies_beneath_the_pause_panel_and_neither_a_click_nor_its_key_plays_the_video()
     {
         using var p = new HuntPlayer(seed: 5);
         p.Host.RunFrames(2);
         p.Click("/UI/HelpPanel/Card/Ok");
         var ads = p.World.Platform.Ads;
         Assert.True(p.Host.RunUntil(() => ads.RewardedVideo.IsLoaded(), 5 * 60), "no video loaded");
-        p.Score.btvideo!.SetActive(true);
+        const string video = "/UI/LosePanel/Card/VideoButton";
         p.Hunter.panlose!.SetActive(true);
+        p.Score.btvideo!.SetActive(true);
         p.Host.RunFrame();
         p.Host.Tap(Key.Escape);
         p.Host.RunFrames(2);
-        // One panel drawn, the pause panel, last; nothing of the lose panel; the video button beneath.
+        // One panel drawn, the pause panel, last; nothing of the lose panel, its video button included.
         var drawn = p.World.Ui.DrawOrder.ToList();
         var pause = p.Get<PanelWidget>("/UI/PausePanel");
+        Assert.True(pause.IsLive, "Esc did not pause over the lose panel");
         Assert.Same(pause, Assert.Single(drawn.OfType<PanelWidget>()));
+        Assert.All(drawn.Skip(drawn.IndexOf(pause)), w => Assert.True(pause.Transform.IsSelfOrDescendant(w.Transform)));
         Assert.DoesNotContain(drawn, w => p.Hunter.panlose.Transform.IsSelfOrDescendant(w.Transform));
-        Assert.True(drawn.IndexOf(p.Get<Widget>("/UI/VideoButton")) < drawn.IndexOf(pause));
 
-        p.Click("/UI/VideoButton");
+        p.Click(video);
         p.Host.Tap(Key.V);
         p.Host.RunFrames(2);
         Assert.Null(ads.Presented);
         Assert.Equal(1, p.Score.lanchoi);
 
-        p.Hunter.panlose.SetActive(false);
         p.Click("/UI/PausePanel/Card/Resume");
-        p.Click("/UI/VideoButton");
+        p.Click(video);
         Assert.IsType<Glasshide.Engine.Platform.Ads.RewardedVideo>(ads.Presented);
     }
 }

@@ -54,6 +54,21 @@ internal static class Looks
         return n == 0 ? (0, 0, 0) : (r / n, g / n, b / n);
     }
 
-    /// <summary>How bright the magazine's rounds at the bottom left are: one round fewer reads darker.</summary>
-    public static double Magazine(PngImage img) => Luma(img, 30, 585, 190, 645);
+    /// <summary>
+    /// How many pixels of the magazine corner at the bottom left have the rounds' gold: one of six rounds fewer
+    /// is about a sixth fewer, whatever the field behind them shows.
+    /// </summary>
+    public static int RoundPixels(PngImage img)
+    {
+        float k = img.Height / 720f;
+        float left = (img.Width / k - 1280f) / 2f;
+        int n = 0;
+        for (int y = (int)(575 * k); y < (int)(650 * k); y++)
+            for (int x = (int)((10 + left) * k); x < (int)((210 + left) * k); x++)
+            {
+                var (r, g, b) = img.Pixel(x, y);
+                if (r > 170 && g > 130 && b < 120) n++;
+            }
+        return n;
+    }
 }
