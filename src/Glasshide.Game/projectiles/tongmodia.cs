@@ -4,8 +4,8 @@ namespace Glasshide.Game.Projectiles;
 public sealed class tongmodia : Behaviour
 {
     /// <summary>
-    /// The first marker to start; nothing reads it. Spelled "isntance", not "instance", on purpose: the name is the
-    /// marker's as it has always been, and renaming it would break whatever reaches it by that name.
+    /// The first marker to start; nothing reads it. Spelled "isntance", not "instance", on purpose: the game keeps its
+    /// names letter for letter as they have always been, and with no reader a "fix" would gain nothing.
     /// </summary>
     public static tongmodia? isntance;
 

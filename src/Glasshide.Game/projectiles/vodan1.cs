@@ -19,10 +19,10 @@ public sealed class vodan1 : Behaviour
         int y = Random.Range(5, 9);
         int z = Random.Range(3, 6);
         bd!.AddForce(new Vector3(x, y, z), ForceMode.Impulse);
-        // The world's gravity gets the piece's own x and z as its horizontal parts, not 0: the casings fall toward
-        // -40 while drifting by the spot they were ejected from. Kept on purpose: in the hunt only the casings fall
-        // under gravity (animals and the bear are kinematic, stones and bullets have no bodies), so the pull shapes
-        // nothing but their arcs, and the game's tests hold it. (See vodan.nhay.)
+        // The world's gravity becomes (x, -40, z) with the piece's own x and z as its horizontal parts, not 0, so the
+        // pull leans sideways as far as the casing lay from the origin. Kept on purpose: in the hunt only the casings
+        // fall under gravity (animals and the bear are kinematic, stones and bullets have no bodies), so the pull
+        // shapes nothing but their arcs, and the game's tests hold it. (See vodan.nhay.)
         var p = Transform.Position;
         World.Physics.Gravity = new Vector3(p.X, -40f, p.Z);
     }

@@ -1,8 +1,6 @@
 namespace Glasshide.Game.Samples;
 
-/// <summary>
-/// A strip along the top of the screen with the smoothed frame time and frame rate. Controls: none.
-/// </summary>
+/// <summary>A strip along the top of the screen with the smoothed frame time and frame rate. Controls: none.</summary>
 public sealed class FPSDisplay : Behaviour
 {
     /// <summary>The smoothed frame time in seconds (a pause does not disturb it).</summary>

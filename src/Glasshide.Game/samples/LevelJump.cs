@@ -1,8 +1,6 @@
 namespace Glasshide.Game.Samples;
 
-/// <summary>
-/// A trigger volume that loads another scene when anything enters it. Controls: none; drive into it.
-/// </summary>
+/// <summary>A trigger volume that loads another scene when anything enters it. Controls: none; drive into it.</summary>
 public sealed class LevelJump : Behaviour
 {
     /// <summary>The scene loaded when anything enters the trigger.</summary>

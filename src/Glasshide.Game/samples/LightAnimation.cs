@@ -1,8 +1,6 @@
 namespace Glasshide.Game.Samples;
 
-/// <summary>
-/// Plays a light's intensity along a curve once, or over and over. Controls: none.
-/// </summary>
+/// <summary>Plays a light's intensity along a curve once, or over and over. Controls: none.</summary>
 public sealed class LightAnimation : Behaviour
 {
     /// <summary>Intensity over time, in seconds from the start of the animation.</summary>

@@ -1,8 +1,6 @@
 namespace Glasshide.Game.Samples;
 
-/// <summary>
-/// Puts its object back at a set position whenever it falls below a height. Controls: none.
-/// </summary>
+/// <summary>Puts its object back at a set position whenever it falls below a height. Controls: none.</summary>
 public sealed class Spawner : Behaviour
 {
     /// <summary>Where the object is put back (and placed at the start).</summary>

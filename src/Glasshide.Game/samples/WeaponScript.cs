@@ -155,8 +155,8 @@ public sealed class WeaponScript : Behaviour
         NoAmmo(false);
     }
 
-    /// <summary>Animation event: one round.</summary>
     // No cap here: the reload's animation stops calling once the frame tick sees a full magazine and ends it.
+    /// <summary>Animation event: one round.</summary>
     public void LoadSingle() => mag += 1;
 
     /// <summary>The empty-magazine pose (animation layer 1) on or off.</summary>
