@@ -16,6 +16,7 @@ public static class Program
         ["physics"] = _ => { PhysicsBench.Report(); return 0; },
         ["render"] = RenderBench.Run,
         ["hunt"] = HuntFrameBench.Run,
+        ["check"] = CheckBench.Run,
     };
 
     public static int Main(string[] args)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Glasshide.Engine.Audio;
 using Glasshide.Engine.Core;
 using Glasshide.Engine.Data;
@@ -19,13 +20,13 @@ internal sealed class AppRunner
     private static readonly string[] RunOptionNames =
     {
         "--scene", "--headless", "--frames", "--dt", "--seed", "--record", "--replay", "--screenshot", "--shot-frames",
-        "--audio-out", "--width", "--height", "--fullscreen", "--fps", "--ads",
+        "--audio-out", "--width", "--height", "--fullscreen", "--fps", "--ads", "--ads-fail-share",
     };
 
     private readonly RunOptions options;
     private readonly Log log = new();
     private string contentRoot = "";
-    private string dataDir = "";
+    private DataFolder dataFolder;
 
     public AppRunner(RunOptions options) => this.options = options;
 
@@ -36,10 +37,11 @@ internal sealed class AppRunner
         contentRoot = content;
         try
         {
-            dataDir = DataFolders.DataDirectory(options.DataDir);
+            dataFolder = DataFolders.DataDirectory(options.DataDir);
         }
-        catch (Exception e) when (e is IOException or ArgumentException)
+        catch (IOException)
         {
+            // A relative --data-dir needs the working folder.
             return Bad("the data folder cannot be found: the working folder is gone; give --data-dir a full path.");
         }
 
@@ -47,8 +49,10 @@ internal sealed class AppRunner
         using var fileLog = OpenLogFile();
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
         {
-            if (e.ExceptionObject is Exception ex) fileLog?.Write(LogLevel.Error, "crash: " + ex.ToString().Replace('\n', ' '));
+            if (e.ExceptionObject is Exception ex) fileLog?.Write(LogLevel.Error, "crash: " + ex);
         };
+
+        if (ContentLibrary.FolderProblem(contentRoot) is { } contentProblem) return Bad(contentProblem + ".");
 
         if (options.ListScenes) return ListScenes();
         if (options.Check) return CheckContent();
@@ -63,6 +67,8 @@ internal sealed class AppRunner
         if (o.Dt is { } d && !(d > 0 && d <= 1)) return "--dt must be above 0 and at most 1 second.";
         if (o.Width < 64 || o.Height < 64) return "--width and --height must be at least 64.";
         if (o.Fps < 0) return "--fps must be 0 (no cap) or more.";
+        if (o.DataDir is { } dataDir && string.IsNullOrWhiteSpace(dataDir)) return "--data-dir needs a folder.";
+        if (!(o.AdsFailureShare is >= 0f and <= 1f)) return "--ads-fail-share must be from 0 to 1.";
         if (o.Check || o.ListScenes)
         {
             string which = o.Check ? "--check" : "--list-scenes";
@@ -116,17 +122,26 @@ internal sealed class AppRunner
 
     private FileLogSink? OpenLogFile()
     {
+        DataFolder folder;
         try
         {
-            var sink = new FileLogSink(Path.Combine(DataFolders.LogDirectory(options.DataDir), "glasshide.log"));
-            log.AddSink(sink);
-            return sink;
+            folder = DataFolders.LogDirectory(options.DataDir);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        catch (IOException e)
         {
-            log.Warn($"No log file: {e.Message}");
+            folder = DataFolder.None(e.Message);
+        }
+        string? problem = folder.Problem;
+        var sink = folder.Path != null ? FileLogSink.TryOpen(Path.Combine(folder.Path, "glasshide.log"), out problem) : null;
+        if (sink == null)
+        {
+            log.Warn($"No log file: {problem}");
             return null;
         }
+        // Each run's lines in the file start with what ran; stderr stays free for the run's own output.
+        sink.Write(LogLevel.Info, $"glasshide {BuildInfo.Version} ({RuntimeInformation.RuntimeIdentifier}, .NET {Environment.Version})");
+        log.AddSink(sink);
+        return sink;
     }
 
     private WorldOptions WorldOptions(ulong? seed, bool adsOffline, bool persistent, IAudioSink? audio = null, IGraphicsDevice? graphics = null) => new()
@@ -134,10 +149,11 @@ internal sealed class AppRunner
         Graphics = graphics,
         Seed = seed ?? options.Seed,
         Log = log,
-        Settings = persistent ? new FileSettingsStore(dataDir, log) : new MemorySettingsStore(),
+        Settings = persistent ? FileSettingsStore.Open(dataFolder, log) : new MemorySettingsStore(),
         ContentRoot = contentRoot,
         ComponentAssemblies = new[] { GameAssembly.Instance },
         AdsOffline = adsOffline,
+        AdsFailureShare = options.AdsFailureShare,
         WindowWidth = options.Width,
         WindowHeight = options.Height,
         AudioSink = audio,
@@ -146,11 +162,9 @@ internal sealed class AppRunner
     private int ListScenes()
     {
         using var world = new World(WorldOptions(null, options.AdsOffline, persistent: false));
+        // The list needs the descriptions only: each scene file is read, not checked or built.
         foreach (var name in world.Content.SceneNames())
-        {
-            world.Content.CheckScene(name, out var prepared);
-            Console.WriteLine($"{name,-12} {prepared?.Description ?? "(has errors; see --check)"}");
-        }
+            Console.WriteLine(Log.OneLine($"{name,-12} {world.Content.Describe(name) ?? "(cannot be read; see --check)"}"));
         return ExitCodes.Ok;
     }
 
@@ -158,7 +172,7 @@ internal sealed class AppRunner
     {
         using var world = new World(WorldOptions(null, options.AdsOffline, persistent: false));
         var errors = world.Content.CheckAll();
-        foreach (var e in errors) Console.Error.WriteLine(e.ToString());
+        foreach (var e in errors) Console.Error.WriteLine(Log.OneLine(e.ToString()));
         int scenes = world.Content.SceneNames().Count, templates = world.Content.TemplatePaths().Count;
         if (errors.Count > 0)
         {

@@ -27,12 +27,13 @@ public static class Program
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen." };
         var ads = new Option<string>("--ads") { Description = "The simulated ad provider: online (default) or offline (every load fails).", DefaultValueFactory = _ => "online" };
         ads.AcceptOnlyFromAmong("online", "offline");
+        var adsFailShare = new Option<float>("--ads-fail-share") { Description = "Share of ad loads, 0 to 1, that fail as if nothing were on offer (default 0)." };
         var fps = new Option<int>("--fps") { Description = "Frame-rate cap of the window (0: none).", DefaultValueFactory = _ => 60 };
 
         var root = new RootCommand("Glasshide: a hunting game behind a pane of glass.")
         {
             scene, listScenes, check, headless, frames, dt, seed, record, replay, dataDir, contentDir,
-            screenshot, shotFrames, audioOut, width, height, fullscreen, fps, ads,
+            screenshot, shotFrames, audioOut, width, height, fullscreen, fps, ads, adsFailShare,
         };
 
         var parsed = root.Parse(args);
@@ -65,6 +66,7 @@ public static class Program
             Fullscreen = parsed.GetValue(fullscreen),
             Fps = parsed.GetValue(fps),
             AdsOffline = parsed.GetValue(ads) == "offline",
+            AdsFailureShare = parsed.GetValue(adsFailShare),
             Given = root.Options.Where(o => parsed.GetResult(o) is { Implicit: false }).Select(o => o.Name).ToHashSet(),
         };
         return new AppRunner(options).Run();

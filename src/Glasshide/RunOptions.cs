@@ -22,6 +22,7 @@ internal sealed record RunOptions
     public bool Fullscreen { get; init; }
     public int Fps { get; init; } = 60;
     public bool AdsOffline { get; init; }
+    public float AdsFailureShare { get; init; }
 
     /// <summary>The options given on the command line (not left at their defaults), by name ("--fps").</summary>
     public IReadOnlySet<string> Given { get; init; } = new HashSet<string>();

@@ -33,14 +33,19 @@ internal static class GameProcess
 
     /// <summary>
     /// Runs glasshide with <paramref name="args"/> and waits for its end; <paramref name="display"/> false takes
-    /// every display away. Stored settings and logs go to a folder of this run only, unless the arguments name one.
+    /// every display away. Stored settings and logs go to a folder of this run only, unless the arguments or
+    /// <paramref name="environment"/> (variables to set; a null value removes one) name another;
+    /// <paramref name="workingDirectory"/> is the folder it starts in.
     /// </summary>
-    public static Result Run(IReadOnlyList<string> args, bool display = true, int timeoutSeconds = 120, Action<ProgramStart>? setUp = null)
+    public static Result Run(IReadOnlyList<string> args, bool display = true, int timeoutSeconds = 120,
+        IReadOnlyDictionary<string, string?>? environment = null, string? workingDirectory = null, Action<ProgramStart>? setUp = null)
     {
         var start = new ProgramStart(args);
         try
         {
             start.Display = display ? XServer.Shared.Display : null;
+            if (workingDirectory != null) start.WorkingDirectory = workingDirectory;
+            foreach (var (name, value) in environment ?? new Dictionary<string, string?>()) start.Environment[name] = value;
             setUp?.Invoke(start);
             return Run(start, timeoutSeconds);
         }
