@@ -54,6 +54,17 @@ internal static class Looks
         return n == 0 ? (0, 0, 0) : (r / n, g / n, b / n);
     }
 
-    /// <summary>How bright the magazine's rounds at the bottom left are: one round fewer reads darker.</summary>
-    public static double Magazine(PngImage img) => Luma(img, 30, 585, 190, 645);
+    /// <summary>How many brass pixels the magazine's rounds at the bottom left show: one round fewer, about a sixth fewer.</summary>
+    public static int Magazine(PngImage img)
+    {
+        float k = img.Height / 720f;
+        int n = 0;
+        for (int y = (int)(578 * k); y < (int)(653 * k); y++)
+            for (int x = (int)(10 * k); x < (int)(210 * k); x++)
+            {
+                var (r, g, b) = img.Pixel(x, y);
+                if (r > 150 && g > 125 && b < 115 && r >= g) n++;
+            }
+        return n;
+    }
 }
