@@ -6,7 +6,7 @@ namespace Glasshide.Engine.Raylib;
 /// Tells, before raylib is asked for a window, whether one can be opened at all: an X server to talk to, its
 /// GLX extension, and an OpenGL 3.3 core context on it. Raylib does not survive these failures (with no server
 /// it goes on to call OpenGL without a context; without GLX it reads the window it failed to make), so they are
-/// tried here on a connection of our own, which is closed again before raylib opens its own.
+/// tried here on a connection of our own, before raylib opens its own.
 /// </summary>
 internal static unsafe class DisplayCheck
 {
@@ -53,7 +53,10 @@ internal static unsafe class DisplayCheck
         {
             XSync(dpy, 0);
             XSetErrorHandler(previous);
-            XCloseDisplay(dpy);
+            // The connection is left open for the life of the process. Closed, its socket number goes to the window
+            // library's own connection opened next, while the GL driver's threads may still touch the old one:
+            // now and then that connection then fails (about one start in twenty under test), and raylib goes on
+            // without a window into a crash.
         }
     }
 
@@ -113,9 +116,6 @@ internal static unsafe class DisplayCheck
 
     [DllImport(X11)]
     private static extern nint XOpenDisplay([MarshalAs(UnmanagedType.LPUTF8Str)] string? name);
-
-    [DllImport(X11)]
-    private static extern int XCloseDisplay(nint display);
 
     [DllImport(X11)]
     private static extern int XDefaultScreen(nint display);

@@ -14,7 +14,7 @@ namespace Glasshide.Engine.Raylib;
 /// by name in that library's symbol table (<see cref="NativeSymbols"/>). Where they cannot be found (another
 /// build, another system) <see cref="Installed"/> stays false and the input falls back to raylib's own queue of
 /// pressed keys and to the state at each frame. The handlers run on the window thread, inside raylib's event
-/// poll at the end of a frame; only <see cref="Wake"/> may be called from another thread.
+/// poll at the end of a frame.
 /// </remarks>
 internal static unsafe class GlfwEvents
 {
@@ -30,7 +30,6 @@ internal static unsafe class GlfwEvents
     private static bool overflowed;
     private static delegate* unmanaged<nint, int, int, int, int, void> raylibKey;
     private static delegate* unmanaged<nint, int, int, int, void> raylibButton;
-    private static delegate* unmanaged<void> postEmptyEvent;
 
     /// <summary>One change: a key (the window library's key code, which raylib's keys share) or a mouse button, with the pointer in window pixels.</summary>
     public readonly record struct Change(int Kind, int Code, bool Down, float X, float Y);
@@ -45,8 +44,7 @@ internal static unsafe class GlfwEvents
     public static bool Install()
     {
         if (Installed) return true;
-        var symbols = NativeSymbols.Of("raylib", typeof(RL).Assembly, "InitWindow",
-            "glfwSetKeyCallback", "glfwSetMouseButtonCallback", "glfwPostEmptyEvent", out var problem);
+        var symbols = NativeSymbols.Of("raylib", typeof(RL).Assembly, "InitWindow", new[] { "glfwSetKeyCallback", "glfwSetMouseButtonCallback" }, out var problem);
         if (symbols == null)
         {
             Problem = problem;
@@ -60,7 +58,6 @@ internal static unsafe class GlfwEvents
         }
         var setKey = (delegate* unmanaged<nint, delegate* unmanaged<nint, int, int, int, int, void>, delegate* unmanaged<nint, int, int, int, int, void>>)symbols["glfwSetKeyCallback"];
         var setButton = (delegate* unmanaged<nint, delegate* unmanaged<nint, int, int, int, void>, delegate* unmanaged<nint, int, int, int, void>>)symbols["glfwSetMouseButtonCallback"];
-        postEmptyEvent = (delegate* unmanaged<void>)symbols["glfwPostEmptyEvent"];
         raylibKey = setKey(window, &OnKey);
         raylibButton = setButton(window, &OnButton);
         Installed = true;
@@ -75,12 +72,6 @@ internal static unsafe class GlfwEvents
         int n = count;
         count = 0;
         return Buffer.AsSpan(0, n);
-    }
-
-    /// <summary>From any thread: makes a waiting event poll return (the window library allows this one call from anywhere).</summary>
-    public static void Wake()
-    {
-        if (Installed) postEmptyEvent();
     }
 
     [UnmanagedCallersOnly]
@@ -118,8 +109,8 @@ internal static class NativeSymbols
 {
     private const uint SymbolTable = 2;
 
-    /// <summary>The addresses of <paramref name="names"/>, or null with <paramref name="problem"/> set.</summary>
-    public static Dictionary<string, nint>? Of(string library, System.Reflection.Assembly owner, string exported, string name1, string name2, string name3, out string? problem)
+    /// <summary>The addresses of <paramref name="names"/> (and of <paramref name="exported"/>), or null with <paramref name="problem"/> set.</summary>
+    public static Dictionary<string, nint>? Of(string library, System.Reflection.Assembly owner, string exported, string[] names, out string? problem)
     {
         problem = null;
         if (!OperatingSystem.IsLinux())
@@ -140,7 +131,7 @@ internal static class NativeSymbols
                 problem = $"{library} is not mapped from a file";
                 return null;
             }
-            var wanted = new[] { exported, name1, name2, name3 };
+            var wanted = names.Append(exported).ToArray();
             var values = ReadSymbols(file, wanted);
             foreach (var w in wanted)
             {

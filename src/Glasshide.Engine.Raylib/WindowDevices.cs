@@ -12,10 +12,12 @@ namespace Glasshide.Engine.Raylib;
 /// <summary>
 /// The devices of the open window: OpenGL drawing, the sound device, keyboard, mouse and gamepad, the measured
 /// frame step, and the window's own keys (F11 and Alt+Enter toggle fullscreen, Alt+F4 closes like the close
-/// button). Window thread only, but for <see cref="Wake"/>.
+/// button). Window thread only.
 /// </summary>
 internal sealed class WindowDevices : IHostDevices
 {
+    private const int MinimisedFrameMs = 100;
+
     private readonly RaylibGraphicsDevice graphics = new();
     private readonly AudioPump audio;
     private readonly RaylibInput input = new();
@@ -59,8 +61,10 @@ internal sealed class WindowDevices : IHostDevices
     {
         input.Sample(frame, world.Screen, fixedStep > 0 ? fixedStep : step);
         bool toggle = false;
-        foreach (var chord in input.Chords)
+        var chords = input.Chords;
+        for (int i = 0; i < chords.Count; i++)
         {
+            var chord = chords[i];
             if (chord.Modifiers != KeyModifiers.Alt) continue;
             if (chord.Key is Key.Return or Key.KeypadEnter) toggle = true;
             if (chord.Key == Key.F4) frame.CloseRequested = true;
@@ -75,14 +79,14 @@ internal sealed class WindowDevices : IHostDevices
     public void EndFrame(World world)
     {
         audio.Pump();
+        // A minimised window shows nothing: a few frames a second keep the sound fed and a quit answered.
+        if (RL.IsWindowMinimized()) Thread.Sleep(MinimisedFrameMs);
         // The step of the next frame is the real length of this one, frame-rate cap included.
         step = RL.GetFrameTime();
         if (!(step > 0)) step = 1.0 / 60.0;
     }
 
     public void RequestCapture(long frame, Stream output) => graphics.RequestScreenshot(frame, output);
-
-    public void Wake() => GlfwEvents.Wake();
 
     public void Dispose()
     {

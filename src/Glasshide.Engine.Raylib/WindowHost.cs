@@ -22,7 +22,9 @@ public static class WindowHost
             return null;
         }
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // Frames go on while the window is minimised (slowly, see WindowDevices), so a quit signal is still
+        // answered: raylib otherwise waits inside its event poll until the window comes back.
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         RL.InitWindow(options.Width, options.Height, options.Title);
         if (!RL.IsWindowReady())
         {

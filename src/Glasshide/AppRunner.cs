@@ -41,6 +41,7 @@ internal sealed class AppRunner
         }
         catch (IOException)
         {
+            // A relative --data-dir needs the working folder.
             return Bad("the data folder cannot be found: the working folder is gone; give --data-dir a full path.");
         }
 
@@ -121,7 +122,15 @@ internal sealed class AppRunner
 
     private FileLogSink? OpenLogFile()
     {
-        var folder = DataFolders.LogDirectory(options.DataDir);
+        DataFolder folder;
+        try
+        {
+            folder = DataFolders.LogDirectory(options.DataDir);
+        }
+        catch (IOException e)
+        {
+            folder = DataFolder.None(e.Message);
+        }
         string? problem = folder.Problem;
         var sink = folder.Path != null ? FileLogSink.TryOpen(Path.Combine(folder.Path, "glasshide.log"), out problem) : null;
         if (sink == null)

@@ -33,12 +33,12 @@ internal static class GameProcess
 
     /// <summary>
     /// Runs glasshide with <paramref name="args"/> and waits for its end; <paramref name="display"/> false takes
-    /// every display away. Stored settings and logs go to a folder of this run only, unless the arguments name one.
-    /// <paramref name="environment"/> sets variables (a null value removes one) and <paramref name="workingDirectory"/>
-    /// the folder it starts in.
+    /// every display away. Stored settings and logs go to a folder of this run only, unless the arguments or
+    /// <paramref name="environment"/> (variables to set; a null value removes one) name another;
+    /// <paramref name="workingDirectory"/> is the folder it starts in.
     /// </summary>
-    public static Result Run(IReadOnlyList<string> args, bool display = true, int timeoutSeconds = 120, Action<ProgramStart>? setUp = null,
-        IReadOnlyDictionary<string, string?>? environment = null, string? workingDirectory = null)
+    public static Result Run(IReadOnlyList<string> args, bool display = true, int timeoutSeconds = 120,
+        IReadOnlyDictionary<string, string?>? environment = null, string? workingDirectory = null, Action<ProgramStart>? setUp = null)
     {
         var start = new ProgramStart(args);
         try

@@ -51,9 +51,10 @@ public class InputJourneyTests
         s.Press("Return", Speed.Instant);
         Assert.True(s.WaitForPicture(Looks.NoPanel, 10000), "an instant Enter did not press OK");
         Thread.Sleep(500);
-        int full = Looks.RoundPixels(s.Picture());
+        int full = Looks.Magazine(s.Picture());
+        Assert.True(full > 500, $"no rounds to see in the magazine ({full} brass pixels)");
         s.Press("space", Speed.Instant);
-        Assert.True(full > 0 && s.WaitForPicture(p => Looks.RoundPixels(p) < full * 0.93, 5000), $"an instant Space did not fire (magazine {full} round pixels)");
+        Assert.True(s.WaitForPicture(p => Looks.Magazine(p) < full * 0.92, 5000), $"an instant Space did not fire (magazine {full} brass pixels)");
         s.Screenshot("journey-fired");
 
         // Pause and resume: instant Esc, a person's Esc, a person's click on the pause button, an instant click on Resume.

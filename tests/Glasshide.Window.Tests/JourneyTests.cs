@@ -125,7 +125,7 @@ public class JourneyTests
         Assert.Equal(at.SharedText, clipboard);
 
         // What the player saw. The shot took one of the six round icons away.
-        int before = Looks.RoundPixels(PngImage.Load(playing)), after = Looks.RoundPixels(PngImage.Load(fired));
+        int before = Looks.Magazine(PngImage.Load(playing)), after = Looks.Magazine(PngImage.Load(fired));
         Assert.True(before > 0 && after < before * 0.93, $"Space fired no round ({before} then {after} round-coloured pixels)");
         // A flat dark card over the middle: the help panel.
         Assert.True(Spread(help, new Rect(380, 150, 80, 40)) < 3, "no help card");

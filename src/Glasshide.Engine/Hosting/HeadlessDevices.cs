@@ -57,7 +57,5 @@ public sealed class HeadlessDevices : IHostDevices
 
     public void RequestCapture(long frame, Stream output) => CaptureFailure = "a run without a window draws no pictures";
 
-    public void Wake() { }
-
     public void Dispose() { }
 }

@@ -56,9 +56,6 @@ public sealed class HostLoop
     /// <summary>True once no further frame will run.</summary>
     public bool IsOver { get; private set; }
 
-    /// <summary>The input of the frame run last, as the world got it.</summary>
-    public InputFrame LastInput => frame;
-
     /// <summary>Asks for the picture of frame <paramref name="frameNumber"/> (counting from 1) as PNG into <paramref name="output"/>; the run ends once all are written.</summary>
     public void RequestCapture(long frameNumber, Stream output)
     {
@@ -67,11 +64,7 @@ public sealed class HostLoop
     }
 
     /// <summary>From any thread (a signal handler): the next frame ends the run through the quit path, as the close button does.</summary>
-    public void RequestQuit()
-    {
-        quitAsked = true;
-        Devices.Wake();
-    }
+    public void RequestQuit() => quitAsked = true;
 
     /// <summary>Runs one frame; false (and no frame) once the run is over.</summary>
     public bool RunFrame()

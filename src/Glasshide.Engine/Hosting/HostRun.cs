@@ -85,6 +85,9 @@ public static class HostRun
         var outputs = new List<OutputFile>();
         IHostDevices? devices = null;
         World? world = null;
+        // Listening starts at once: a signal while the scene loads ends the run after its first frame.
+        var quit = new QuitRequest();
+        using var signals = options.HandleSignals ? QuitSignals.Register(quit.Ask) : null;
         try
         {
             if (options.ReplayPath != null)
@@ -170,16 +173,15 @@ public static class HostRun
             if (options.Frames is { } limit) loop.FrameLimit = limit;
             foreach (var f in outputs) f.Keep();
 
-            using (options.HandleSignals ? QuitSignals.Register(loop.RequestQuit) : null)
+            quit.Attach(loop);
+            try
             {
-                try
-                {
-                    loop.Run();
-                }
-                finally
-                {
-                    loop.Finish();
-                }
+                loop.Run();
+            }
+            finally
+            {
+                loop.Finish();
+                quit.Attach(null);
             }
             options.Finished?.Invoke(loop);
             world.Dispose();
@@ -201,6 +203,32 @@ public static class HostRun
             devices?.Dispose();
             replay?.Dispose();
             foreach (var f in outputs) f.Dispose();
+        }
+    }
+
+    /// <summary>A quit asked for by a signal, handed to the loop once there is one.</summary>
+    private sealed class QuitRequest
+    {
+        private readonly object gate = new();
+        private HostLoop? loop;
+        private bool asked;
+
+        public void Ask()
+        {
+            lock (gate)
+            {
+                asked = true;
+                loop?.RequestQuit();
+            }
+        }
+
+        public void Attach(HostLoop? l)
+        {
+            lock (gate)
+            {
+                loop = l;
+                if (asked) l?.RequestQuit();
+            }
         }
     }
 

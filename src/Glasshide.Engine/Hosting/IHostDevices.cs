@@ -10,7 +10,7 @@ namespace Glasshide.Engine.Hosting;
 /// sound go. The window host and the headless host differ only here; the <see cref="HostLoop"/> does the rest
 /// (replay, recording, frame limit, screenshots, volume keys, the quit path) the same way for both.
 /// </summary>
-/// <remarks>Every member but <see cref="Wake"/> is called on the thread that runs the frames.</remarks>
+/// <remarks>Every member is called on the thread that runs the frames.</remarks>
 public interface IHostDevices : IDisposable
 {
     /// <summary>The drawing device for the world (the null device headless).</summary>
@@ -42,7 +42,4 @@ public interface IHostDevices : IDisposable
 
     /// <summary>Why a picture could not be written, if one could not.</summary>
     string? CaptureFailure { get; }
-
-    /// <summary>From any thread: wakes the frame thread if it waits for device events (a quit signal came).</summary>
-    void Wake();
 }

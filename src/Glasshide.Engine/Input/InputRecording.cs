@@ -29,7 +29,7 @@ internal static class RecordingFormat
     /// <summary>Longest frame record: a full sample with every key block and every touch fits well inside.</summary>
     public const int MaxPayload = 1024;
 
-    /// <summary>Largest recording read: about a day of play at 60 frames a second.</summary>
+    /// <summary>Largest recording read: some days of play at 60 frames a second.</summary>
     public const long MaxBytes = 1L << 30;
 
     public static uint Checksum(ReadOnlySpan<byte> data) => Crc32.HashToUInt32(data);

@@ -9,7 +9,7 @@ using Glasshide.Engine.Tests.Physics;
 namespace Glasshide.Engine.Tests.Hosting;
 
 /// <summary>Damaged, cut-short and foreign recordings are refused with what is wrong; odd steps in a good one are clamped.</summary>
-public class RecordingDamageTests
+public class RecordingDamageTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     private static readonly RecordingHeader Header = new("walk", 9, "test");
 
@@ -137,6 +137,7 @@ public class RecordingDamageTests
             slowest = Math.Max(slowest, clock.ElapsedTicks - start);
             mostBytes = Math.Max(mostBytes, GC.GetAllocatedBytesForCurrentThread() - before);
         }
+        output.WriteLine($"{rounds} mutants in {clock.ElapsedMilliseconds} ms: {refused} refused, slowest {slowest * 1000.0 / Stopwatch.Frequency:0.00} ms, most allocated {mostBytes} bytes");
         // Nearly every mutation touches a checked block; the few that survive changed nothing that matters.
         Assert.InRange(refused, rounds * 9 / 10, rounds);
         Assert.True(slowest < Stopwatch.Frequency / 2, $"one recording took {slowest * 1000 / Stopwatch.Frequency} ms");

@@ -54,20 +54,16 @@ internal static class Looks
         return n == 0 ? (0, 0, 0) : (r / n, g / n, b / n);
     }
 
-    /// <summary>
-    /// How many pixels of the magazine corner at the bottom left have the rounds' gold: one of six rounds fewer
-    /// is about a sixth fewer, whatever the field behind them shows.
-    /// </summary>
-    public static int RoundPixels(PngImage img)
+    /// <summary>How many brass pixels the magazine's rounds at the bottom left show: one round fewer, about a sixth fewer.</summary>
+    public static int Magazine(PngImage img)
     {
         float k = img.Height / 720f;
-        float left = (img.Width / k - 1280f) / 2f;
         int n = 0;
-        for (int y = (int)(575 * k); y < (int)(650 * k); y++)
-            for (int x = (int)((10 + left) * k); x < (int)((210 + left) * k); x++)
+        for (int y = (int)(578 * k); y < (int)(653 * k); y++)
+            for (int x = (int)(10 * k); x < (int)(210 * k); x++)
             {
                 var (r, g, b) = img.Pixel(x, y);
-                if (r > 170 && g > 130 && b < 120) n++;
+                if (r > 150 && g > 125 && b < 115 && r >= g) n++;
             }
         return n;
     }
