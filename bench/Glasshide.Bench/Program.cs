@@ -16,6 +16,13 @@ public static class Program
         ["physics"] = _ => { PhysicsBench.Report(); return 0; },
         ["render"] = RenderBench.Run,
         ["hunt"] = HuntFrameBench.Run,
+        ["fill"] = FillBench.Run,
+    };
+
+    // Parts of a benchmark that run in a child process of their own.
+    private static readonly Dictionary<string, Func<string[], int>> Children = new()
+    {
+        ["fill-side"] = FillBench.Side,
     };
 
     public static int Main(string[] args)
@@ -33,6 +40,7 @@ public static class Program
             }
             return 0;
         }
+        if (Children.TryGetValue(args[0], out var child)) return child(args[1..]);
         if (!Quick.TryGetValue(args[0], out var chosen))
         {
             Console.Error.WriteLine($"usage: Glasshide.Bench <benchmark> [arguments] | bdn [filter]; benchmarks: {string.Join(", ", Quick.Keys)}");
