@@ -17,12 +17,15 @@ public static class Program
         ["render"] = RenderBench.Run,
         ["hunt"] = HuntFrameBench.Run,
         ["fill"] = FillBench.Run,
+        ["switch"] = SwitchBench.Run,
+        ["startup"] = StartupBench.Run,
     };
 
     // Parts of a benchmark that run in a child process of their own.
     private static readonly Dictionary<string, Func<string[], int>> Children = new()
     {
         ["fill-side"] = FillBench.Side,
+        ["bare-start"] = StartupBench.BareStart,
     };
 
     public static int Main(string[] args)
