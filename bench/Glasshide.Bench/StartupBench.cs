@@ -11,7 +11,7 @@ namespace Glasshide.Bench;
 
 /// <summary>
 /// The player's waits and the program's memory, measured on the real program (its Release build, which must be built
-/// first: <c>dotnet build -c Release src/Glasshide</c>) started as a new process each time, beside a bare Raylib-cs
+/// first: <c>dotnet build -c Release src/Glasshide</c>; <c>--program PATH</c> names another build) started as a new process each time, beside a bare Raylib-cs
 /// program that opens the same window and draws one frame. Runs alternate; the first run of each starts with an empty
 /// cache folder (a first launch), the later ones find what earlier runs left there. Peak memory is the process's high
 /// water mark (VmHWM), read while it runs.
@@ -21,7 +21,7 @@ internal static class StartupBench
     public static int Run(string[] args)
     {
         int runs = Args.Int(args, "--runs", 5);
-        var program = FindProgram();
+        var program = Args.Text(args, "--program") ?? FindProgram();
         if (program == null)
         {
             Console.Error.WriteLine("startup: build the program first: dotnet build -c Release src/Glasshide");
