@@ -45,7 +45,7 @@ internal sealed unsafe class BareScene : IDisposable
     private Raylib_cs.Material litMaterial;
     private Raylib_cs.Material skyMaterial;
     private readonly Raylib_cs.Mesh skyMesh;
-    private readonly int texTransformLoc, emissionLoc, unlitLoc;
+    private readonly int texTransformLoc, emissionLoc, unlitLoc, doubleSidedLoc;
     private readonly List<TextLine> texts = new();
     private readonly List<Picture> pictures = new();
     private readonly Dictionary<Sprite, Texture2D> sprites = new();
@@ -69,6 +69,7 @@ internal sealed unsafe class BareScene : IDisposable
         texTransformLoc = RL.GetShaderLocation(lit, "texTransform");
         emissionLoc = RL.GetShaderLocation(lit, "emission");
         unlitLoc = RL.GetShaderLocation(lit, "unlit");
+        doubleSidedLoc = RL.GetShaderLocation(lit, "doubleSided");
         skyMesh = Upload(MeshRecipes.Quad(2, 2));
         var white = textureOf(TextureRecipes.Solid(Glasshide.Engine.Rendering.Color.White));
         var solid = new List<Item>();
@@ -343,6 +344,7 @@ internal sealed unsafe class BareScene : IDisposable
         RL.SetShaderValue(lit, texTransformLoc, item.TexTransform, ShaderUniformDataType.Vec4);
         RL.SetShaderValue(lit, emissionLoc, item.Emission, ShaderUniformDataType.Vec3);
         RL.SetShaderValue(lit, unlitLoc, item.Unlit, ShaderUniformDataType.Int);
+        RL.SetShaderValue(lit, doubleSidedLoc, item.DoubleSided ? 1 : 0, ShaderUniformDataType.Int);
         if (item.DoubleSided) Rlgl.DisableBackfaceCulling();
         RL.DrawMesh(item.Mesh, litMaterial, item.Transform);
         if (item.DoubleSided) Rlgl.EnableBackfaceCulling();

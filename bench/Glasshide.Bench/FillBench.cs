@@ -9,7 +9,8 @@ namespace Glasshide.Bench;
 /// Fragments shaded per pixel of a frame, engine against the bare loop, counted by the software renderer itself: each
 /// side runs in a child process with Mesa's heads-up display recording its pixel-shader invocations every frame into a
 /// folder (GALLIUM_HUD with GALLIUM_HUD_DUMP_DIR, hidden from the picture). Software GL pays for every fragment, so this
-/// is the figure the fill work aims at. Prints nothing useful on a driver without that counter.
+/// is the figure the fill work aims at. Prints nothing useful on a driver without that counter. <c>--without
+/// PATH[,PATH]</c> switches objects off first (by path from the scene's roots), to see what each costs.
 /// </summary>
 internal static class FillBench
 {
@@ -19,10 +20,11 @@ internal static class FillBench
     {
         int width = Args.Int(args, "--width", 1280), height = Args.Int(args, "--height", 720);
         var scenes = Args.Text(args, "--scene") is { } one ? new[] { one } : new[] { "ss", "title" };
+        string without = Args.Text(args, "--without") ?? "";
         var inv = CultureInfo.InvariantCulture;
         foreach (var scene in scenes)
         {
-            double? engine = Count(scene, "engine", width, height), bare = Count(scene, "bare", width, height);
+            double? engine = Count(scene, "engine", width, height, without), bare = Count(scene, "bare", width, height, without);
             if (engine == null || bare == null)
             {
                 Console.Error.WriteLine("fill: no pixel-shader counts were recorded (this needs Mesa's software renderer with its heads-up display)");
@@ -36,14 +38,14 @@ internal static class FillBench
     }
 
     /// <summary>The median of the last frames' pixel-shader invocations of one side, run in a child process.</summary>
-    private static double? Count(string scene, string side, int width, int height)
+    private static double? Count(string scene, string side, int width, int height, string without)
     {
         var dir = Path.Combine(Path.GetTempPath(), $"glasshide-fill-{Environment.ProcessId}-{scene}-{side}");
         Directory.CreateDirectory(dir);
         try
         {
             var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { "fill-side", scene, side, width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture) })
+            foreach (var a in new[] { "fill-side", scene, side, width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture), without })
                 start.ArgumentList.Add(a);
             start.Environment["GALLIUM_HUD"] = "simple,ps-invocations";
             start.Environment["GALLIUM_HUD_PERIOD"] = "0";
@@ -82,7 +84,9 @@ internal static class FillBench
             using var device = new RaylibGraphicsDevice();
             using var world = Scenes.Make(device, width, height);
             if (!Scenes.LoadInPlay(world, scene)) return 2;
+            if (args.Length > 4) Scenes.SwitchOff(world, args[4]);
             var input = Scenes.Input(width, height);
+            for (int i = 0; i < 2; i++) world.Frame(input);
             if (side == "engine")
             {
                 for (int i = 0; i < Measured; i++) world.Frame(input);

@@ -19,6 +19,7 @@ public static class Program
         ["fill"] = FillBench.Run,
         ["switch"] = SwitchBench.Run,
         ["startup"] = StartupBench.Run,
+        ["shot"] = ShotBench.Run,
     };
 
     // Parts of a benchmark that run in a child process of their own.

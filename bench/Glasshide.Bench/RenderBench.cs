@@ -67,14 +67,22 @@ internal static class RenderBench
         var engineTimes = new List<double>(rounds * frames);
         long allocated = 0;
         var sw = new Stopwatch();
+        // Processor time of the whole process (the renderer's worker threads included) moves less with the machine's load than the clock does.
+        var self = Process.GetCurrentProcess();
+        TimeSpan bareCpu = TimeSpan.Zero, engineCpu = TimeSpan.Zero;
         for (int r = 0; r < rounds; r++)
         {
+            self.Refresh();
+            var cpu = self.TotalProcessorTime;
             for (int i = 0; i < frames; i++)
             {
                 sw.Restart();
                 BareFrame();
                 bareTimes.Add(sw.Elapsed.TotalMilliseconds);
             }
+            self.Refresh();
+            bareCpu += self.TotalProcessorTime - cpu;
+            cpu = self.TotalProcessorTime;
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < frames; i++)
             {
@@ -83,16 +91,22 @@ internal static class RenderBench
                 engineTimes.Add(sw.Elapsed.TotalMilliseconds);
             }
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            self.Refresh();
+            engineCpu += self.TotalProcessorTime - cpu;
         }
+        int measured = rounds * frames;
 
         var b = Stats.Of(bareTimes);
         var e = Stats.Of(engineTimes);
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Format(inv, "render {0} {1}x{2}, {3} rounds of {4} frames each, alternating", scene, width, height, rounds, frames));
-        Console.WriteLine(string.Format(inv, "  bare   : {0} ({1:0} fps), {2} triangles", b.Format("ms"), 1000 / b.Median, bare.Triangles * (offscreen != null ? 2 : 1)));
-        Console.WriteLine(string.Format(inv, "  engine : {0} ({1:0} fps), {2} triangles incl. particles and shadows", e.Format("ms"), 1000 / e.Median, device.LastTriangles));
-        Console.WriteLine(string.Format(inv, "  ratio  : {0:0.000} (engine / bare, medians); engine allocation {1:0.0} bytes/frame",
-            e.Median / b.Median, allocated / (double)(rounds * frames)));
+        double bareCpuMs = bareCpu.TotalMilliseconds / measured, engineCpuMs = engineCpu.TotalMilliseconds / measured;
+        Console.WriteLine(string.Format(inv, "  bare   : {0} ({1:0} fps); processor {2:0.00} ms/frame; {3} triangles",
+            b.Format("ms"), 1000 / b.Median, bareCpuMs, bare.Triangles * (offscreen != null ? 2 : 1)));
+        Console.WriteLine(string.Format(inv, "  engine : {0} ({1:0} fps); processor {2:0.00} ms/frame; {3} triangles incl. particles and shadows",
+            e.Format("ms"), 1000 / e.Median, engineCpuMs, device.LastTriangles));
+        Console.WriteLine(string.Format(inv, "  ratio  : {0:0.000} (engine / bare, medians), {1:0.000} in processor time; engine allocation {2:0.0} bytes/frame",
+            e.Median / b.Median, engineCpuMs / bareCpuMs, allocated / (double)measured));
         return 0;
     }
 }
@@ -140,6 +154,16 @@ internal static class Scenes
     }
 
     public static InputFrame Input(int width, int height) => new() { RealDelta = 1.0 / 60.0, WindowWidth = width, WindowHeight = height };
+
+    /// <summary>Switches off the objects at the comma-separated paths (from the scene's roots).</summary>
+    public static void SwitchOff(World world, string paths)
+    {
+        foreach (var path in paths.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            var o = world.Content.FindByPath(path) ?? throw new ArgumentException($"no object at {path}");
+            o.SetActive(false);
+        }
+    }
 
     /// <summary>Loads the scene and runs it for a second; the game scene is played on past its help panel until animals are out.</summary>
     public static bool LoadInPlay(World world, string scene)

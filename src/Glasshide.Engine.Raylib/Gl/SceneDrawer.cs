@@ -294,6 +294,7 @@ internal sealed class SceneDrawer : IDisposable
         p.Set(p.Location("colDiffuse"), m.Color.ToVector4());
         p.Set(p.Location("emission"), Rgb(m.Emission));
         p.Set(p.Location("unlit"), m.Unlit ? 1 : 0);
+        p.Set(p.Location("doubleSided"), m.DoubleSided ? 1 : 0);
         var scale = m.MainTextureScale;
         var offset = m.MainTextureOffset;
         p.Set(p.Location("texTransform"), new Vector4(scale.X, scale.Y, offset.X, offset.Y));
