@@ -41,11 +41,13 @@ internal sealed unsafe class BareScene : IDisposable
     private readonly int[] visible;
     private readonly float[] keys;
     private readonly Shader lit;
+    private readonly Shader unlit;
     private readonly Shader sky;
     private Raylib_cs.Material litMaterial;
+    private Raylib_cs.Material unlitMaterial;
     private Raylib_cs.Material skyMaterial;
     private readonly Raylib_cs.Mesh skyMesh;
-    private readonly int texTransformLoc, emissionLoc, unlitLoc, doubleSidedLoc;
+    private readonly int texTransformLoc, emissionLoc, doubleSidedLoc, unlitTexTransformLoc, unlitEmissionLoc;
     private readonly List<TextLine> texts = new();
     private readonly List<Picture> pictures = new();
     private readonly Dictionary<Sprite, Texture2D> sprites = new();
@@ -61,6 +63,11 @@ internal sealed unsafe class BareScene : IDisposable
     {
         TakeLights(world, eye);
         lit = RL.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
+        unlit = RL.LoadShaderFromMemory(ShaderSources.UnlitVertex, ShaderSources.UnlitFragment);
+        unlitMaterial = RL.LoadMaterialDefault();
+        unlitMaterial.Shader = unlit;
+        unlitTexTransformLoc = RL.GetShaderLocation(unlit, "texTransform");
+        unlitEmissionLoc = RL.GetShaderLocation(unlit, "emission");
         sky = RL.LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
         litMaterial = RL.LoadMaterialDefault();
         litMaterial.Shader = lit;
@@ -68,7 +75,6 @@ internal sealed unsafe class BareScene : IDisposable
         skyMaterial.Shader = sky;
         texTransformLoc = RL.GetShaderLocation(lit, "texTransform");
         emissionLoc = RL.GetShaderLocation(lit, "emission");
-        unlitLoc = RL.GetShaderLocation(lit, "unlit");
         doubleSidedLoc = RL.GetShaderLocation(lit, "doubleSided");
         skyMesh = Upload(MeshRecipes.Quad(2, 2));
         var white = textureOf(TextureRecipes.Solid(Glasshide.Engine.Rendering.Color.White));
@@ -285,6 +291,8 @@ internal sealed unsafe class BareScene : IDisposable
         }
         Set(lit, "cameraPosition", v.Eye);
         RL.SetShaderValue(lit, RL.GetShaderLocation(lit, "fog"), fog, ShaderUniformDataType.Vec4);
+        Set(unlit, "cameraPosition", v.Eye);
+        RL.SetShaderValue(unlit, RL.GetShaderLocation(unlit, "fog"), fog, ShaderUniformDataType.Vec4);
 
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
@@ -339,14 +347,23 @@ internal sealed unsafe class BareScene : IDisposable
 
     private void DrawItem(in Item item)
     {
-        litMaterial.Maps[0].Color = item.Color;
-        litMaterial.Maps[0].Texture = item.Texture;
-        RL.SetShaderValue(lit, texTransformLoc, item.TexTransform, ShaderUniformDataType.Vec4);
-        RL.SetShaderValue(lit, emissionLoc, item.Emission, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(lit, unlitLoc, item.Unlit, ShaderUniformDataType.Int);
-        RL.SetShaderValue(lit, doubleSidedLoc, item.DoubleSided ? 1 : 0, ShaderUniformDataType.Int);
+        if (item.Unlit == 1)
+        {
+            unlitMaterial.Maps[0].Color = item.Color;
+            unlitMaterial.Maps[0].Texture = item.Texture;
+            RL.SetShaderValue(unlit, unlitTexTransformLoc, item.TexTransform, ShaderUniformDataType.Vec4);
+            RL.SetShaderValue(unlit, unlitEmissionLoc, item.Emission, ShaderUniformDataType.Vec3);
+        }
+        else
+        {
+            litMaterial.Maps[0].Color = item.Color;
+            litMaterial.Maps[0].Texture = item.Texture;
+            RL.SetShaderValue(lit, texTransformLoc, item.TexTransform, ShaderUniformDataType.Vec4);
+            RL.SetShaderValue(lit, emissionLoc, item.Emission, ShaderUniformDataType.Vec3);
+            RL.SetShaderValue(lit, doubleSidedLoc, item.DoubleSided ? 1 : 0, ShaderUniformDataType.Int);
+        }
         if (item.DoubleSided) Rlgl.DisableBackfaceCulling();
-        RL.DrawMesh(item.Mesh, litMaterial, item.Transform);
+        RL.DrawMesh(item.Mesh, item.Unlit == 1 ? unlitMaterial : litMaterial, item.Transform);
         if (item.DoubleSided) Rlgl.EnableBackfaceCulling();
     }
 
@@ -362,6 +379,7 @@ internal sealed unsafe class BareScene : IDisposable
         if (bold.Texture.Id != RL.GetFontDefault().Texture.Id) RL.UnloadFont(bold);
         RL.UnloadMesh(skyMesh);
         RL.UnloadShader(lit);
+        RL.UnloadShader(unlit);
         RL.UnloadShader(sky);
     }
 }

@@ -31,6 +31,7 @@ internal sealed class SceneDrawer : IDisposable
     private readonly GpuResources gpu;
     private readonly ProgramCache programs;
     private readonly GlProgram lit;
+    private readonly GlProgram unlit;
     private readonly GlProgram sky;
     private readonly GlProgram particle;
     private readonly GpuMesh fullScreen;
@@ -62,6 +63,7 @@ internal sealed class SceneDrawer : IDisposable
         this.gpu = gpu;
         this.programs = programs;
         lit = programs.Builtin(ShaderSources.LitVertex, ShaderSources.LitFragment, "lit");
+        unlit = programs.Builtin(ShaderSources.UnlitVertex, ShaderSources.UnlitFragment, "unlit");
         sky = programs.Builtin(ShaderSources.SkyVertex, ShaderSources.SkyFragment, "sky");
         particle = programs.Builtin(ShaderSources.ParticleVertex, ShaderSources.ParticleFragment, "particle");
         fullScreen = FullScreenTriangle();
@@ -250,7 +252,7 @@ internal sealed class SceneDrawer : IDisposable
         {
             ref var item = ref items[i];
             var m = item.Material;
-            var program = m.Shader == null ? lit : programs.MaterialPass(m.Shader, 0) ?? lit;
+            var program = m.Shader == null ? (m.Unlit ? unlit : lit) : programs.MaterialPass(m.Shader, 0) ?? lit;
             var wanted = m.Additive ? BlendMode.Additive : BlendMode.Alpha;
             if (m.Transparent && wanted != blend)
             {
@@ -290,17 +292,16 @@ internal sealed class SceneDrawer : IDisposable
         var world4 = item.World;
         p.Set(p.Location("mvp"), world4 * viewProjection);
         p.Set(p.Location("matModel"), world4);
-        p.Set(p.Location("matNormal"), GlMath.NormalMatrix(world4));
+        if (p != unlit) p.Set(p.Location("matNormal"), GlMath.NormalMatrix(world4));
         p.Set(p.Location("colDiffuse"), m.Color.ToVector4());
         p.Set(p.Location("emission"), Rgb(m.Emission));
-        p.Set(p.Location("unlit"), m.Unlit ? 1 : 0);
         p.Set(p.Location("doubleSided"), m.DoubleSided ? 1 : 0);
         var scale = m.MainTextureScale;
         var offset = m.MainTextureOffset;
         p.Set(p.Location("texTransform"), new Vector4(scale.X, scale.Y, offset.X, offset.Y));
         uint tex = m.MainTexture != null ? gpu.TextureId(m.MainTexture) : Rlgl.GetTextureIdDefault();
         p.SetTexture(p.Location("texture0"), 0, tex);
-        if (p != lit) programs.SetMaterialValues(p, m, 1, gpu);
+        if (p != lit && p != unlit) programs.SetMaterialValues(p, m, 1, gpu);
         gpu.Mesh(item.Mesh).Draw();
     }
 

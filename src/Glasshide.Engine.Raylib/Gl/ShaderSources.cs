@@ -23,7 +23,6 @@ internal static class ShaderSources
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 texTransform;
-        uniform int unlit;
         uniform int doubleSided;
         uniform vec3 ambient;
         uniform vec3 sunDirection;
@@ -39,7 +38,6 @@ internal static class ShaderSources
         out vec3 fragBackLight;
         out vec3 fragNormal;
         out vec3 fragHalfway;
-        out vec3 fragShine;
         out float fragKeep;
         vec3 diffuse(vec3 n, vec3 p)
         {
@@ -65,18 +63,8 @@ internal static class ShaderSources
             vec3 n = normalize(mat3(matNormal) * vertexNormal);
             fragNormal = n;
             fragHalfway = normalize(toEye / max(dist, 0.0001) - sunDirection);
-            if (unlit == 1)
-            {
-                fragLight = vec3(1.0);
-                fragBackLight = vec3(1.0);
-                fragShine = vec3(0.0);
-            }
-            else
-            {
-                fragLight = diffuse(n, p);
-                fragBackLight = doubleSided == 1 ? diffuse(-n, p) : fragLight;
-                fragShine = sunColor * 0.18;
-            }
+            fragLight = diffuse(n, p);
+            fragBackLight = doubleSided == 1 ? diffuse(-n, p) : fragLight;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -89,12 +77,12 @@ internal static class ShaderSources
         in vec3 fragBackLight;
         in vec3 fragNormal;
         in vec3 fragHalfway;
-        in vec3 fragShine;
         in float fragKeep;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 emission;
         uniform vec3 sunDirection;
+        uniform vec3 sunColor;
         uniform vec4 fog;
         out vec4 finalColor;
         void main()
@@ -103,9 +91,50 @@ internal static class ShaderSources
             vec3 n = normalize(gl_FrontFacing ? fragNormal : -fragNormal);
             // pow(x, 40) near 1 is exp(40 (x - 1)): one exp2 instead of a log and an exp.
             float lit = step(0.0, -dot(n, sunDirection));
-            vec3 shine = fragShine * (lit * exp2(57.7 * (dot(n, normalize(fragHalfway)) - 1.0)));
+            vec3 shine = sunColor * (0.18 * lit * exp2(57.7 * (dot(n, normalize(fragHalfway)) - 1.0)));
             vec3 color = base.rgb * (gl_FrontFacing ? fragLight : fragBackLight) + shine + emission;
             finalColor = vec4(mix(fog.rgb, color, fragKeep), base.a);
+        }
+        """;
+
+    /// <summary>Unlit meshes (the glass, the hide's boards, pictures): texture × colour × vertex colour and emission, then fog.</summary>
+    public const string UnlitVertex = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 1) in vec2 vertexTexCoord;
+        layout(location = 3) in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform vec4 texTransform;
+        uniform vec3 cameraPosition;
+        uniform vec4 fog;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out float fragKeep;
+        void main()
+        {
+            float dist = length(cameraPosition - (matModel * vec4(vertexPosition, 1.0)).xyz);
+            fragKeep = exp(-(dist * fog.w) * (dist * fog.w));
+            fragTexCoord = vertexTexCoord * texTransform.xy + texTransform.zw;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string UnlitFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in float fragKeep;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 emission;
+        uniform vec4 fog;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            finalColor = vec4(mix(fog.rgb, base.rgb + emission, fragKeep), base.a);
         }
         """;
 
