@@ -13,7 +13,7 @@ namespace Glasshide.Bench;
 /// Render cost of a scene through the whole engine frame against a careful bare Raylib-cs loop drawing the same
 /// meshes with the same shaders (see <see cref="BareScene"/>), alternating in one window so both see the same machine.
 /// Prints the frame times (median and tail), their ratio and the engine's managed allocation per steady frame.
-/// <c>--scene all</c> runs every scene of the content folder in turn.
+/// <c>--scene all</c> runs every scene of the content folder in turn; <c>--without PATH[,PATH]</c> switches objects off first.
 /// </summary>
 internal static class RenderBench
 {
@@ -22,6 +22,7 @@ internal static class RenderBench
         int frames = Args.Int(args, "--frames", 120), rounds = Args.Int(args, "--rounds", 5);
         int width = Args.Int(args, "--width", 1280), height = Args.Int(args, "--height", 720);
         string scene = Args.Text(args, "--scene") ?? "showcase";
+        without = Args.Text(args, "--without");
         if (!Window.Open(width, height, "Glasshide render bench")) return 2;
         try
         {
@@ -38,11 +39,14 @@ internal static class RenderBench
         }
     }
 
+    private static string? without;
+
     private static int Measure(string scene, int frames, int rounds, int width, int height)
     {
         using var device = new RaylibGraphicsDevice();
         using var world = Scenes.Make(device, width, height);
         if (!Scenes.LoadInPlay(world, scene)) return 2;
+        if (without != null) Scenes.SwitchOff(world, without);
         var input = Scenes.Input(width, height);
 
         var cam = Camera.Main(world);
