@@ -14,6 +14,7 @@ public sealed class RenderSystem
     private readonly List<Renderer> renderers = new();
     private readonly List<Light> lights = new();
     private readonly List<ParticleEmitter> emitters = new();
+    private readonly List<ViewOpening> openings = new();
     private ulong emitterSeeds;
 
     internal RenderSystem(World world)
@@ -43,6 +44,9 @@ public sealed class RenderSystem
     public IReadOnlyList<Light> Lights => lights;
 
     public IReadOnlyList<ParticleEmitter> Emitters => emitters;
+
+    /// <summary>Live windows of closed rooms, which clip what a camera inside sees of the outside.</summary>
+    public IReadOnlyList<ViewOpening> Openings => openings;
 
     /// <summary>
     /// Runs pass <paramref name="pass"/> of <paramref name="material"/>'s program over the whole of
@@ -86,6 +90,10 @@ public sealed class RenderSystem
     internal void Add(ParticleEmitter e) => AddOnce(emitters, e);
 
     internal void Remove(ParticleEmitter e) => emitters.Remove(e);
+
+    internal void Add(ViewOpening o) => AddOnce(openings, o);
+
+    internal void Remove(ViewOpening o) => openings.Remove(o);
 
     private static void AddOnce<T>(List<T> list, T item)
     {
