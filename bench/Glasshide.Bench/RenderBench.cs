@@ -13,7 +13,8 @@ namespace Glasshide.Bench;
 /// Render cost of a scene through the whole engine frame against a careful bare Raylib-cs loop drawing the same
 /// meshes with the same shaders (see <see cref="BareScene"/>), alternating in one window so both see the same machine.
 /// Prints the frame times (median and tail), their ratio and the engine's managed allocation per steady frame.
-/// <c>--scene all</c> runs every scene of the content folder in turn; <c>--without PATH[,PATH]</c> switches objects off first.
+/// <c>--scene all</c> runs every scene of the content folder in turn; <c>--without PATH[,PATH]</c> switches objects off first;
+/// <c>--render-scale PERCENT</c> draws the engine's 3D view at that share of the window (the bare loop stays at full size).
 /// </summary>
 internal static class RenderBench
 {
@@ -23,6 +24,7 @@ internal static class RenderBench
         int width = Args.Int(args, "--width", 1280), height = Args.Int(args, "--height", 720);
         string scene = Args.Text(args, "--scene") ?? "showcase";
         without = Args.Text(args, "--without");
+        renderScale = Args.Int(args, "--render-scale", 100) / 100f;
         if (!Window.Open(width, height, "Glasshide render bench")) return 2;
         try
         {
@@ -40,6 +42,7 @@ internal static class RenderBench
     }
 
     private static string? without;
+    private static float renderScale = 1f;
 
     private static int Measure(string scene, int frames, int rounds, int width, int height)
     {
@@ -47,6 +50,7 @@ internal static class RenderBench
         using var world = Scenes.Make(device, width, height);
         if (!Scenes.LoadInPlay(world, scene)) return 2;
         if (without != null) Scenes.SwitchOff(world, without);
+        world.Rendering.RenderScale = renderScale;
         var input = Scenes.Input(width, height);
 
         var cam = Camera.Main(world);
@@ -103,7 +107,8 @@ internal static class RenderBench
         var b = Stats.Of(bareTimes);
         var e = Stats.Of(engineTimes);
         var inv = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Format(inv, "render {0} {1}x{2}, {3} rounds of {4} frames each, alternating", scene, width, height, rounds, frames));
+        Console.WriteLine(string.Format(inv, "render {0} {1}x{2}{5}, {3} rounds of {4} frames each, alternating", scene, width, height, rounds, frames,
+            renderScale < 1 ? $", engine at render scale {renderScale * 100:0} %" : ""));
         double bareCpuMs = bareCpu.TotalMilliseconds / measured, engineCpuMs = engineCpu.TotalMilliseconds / measured;
         Console.WriteLine(string.Format(inv, "  bare   : {0} ({1:0} fps); processor {2:0.00} ms/frame; {3} triangles",
             b.Format("ms"), 1000 / b.Median, bareCpuMs, bare.Triangles * (offscreen != null ? 2 : 1)));

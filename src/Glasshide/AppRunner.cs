@@ -25,6 +25,7 @@ internal sealed class AppRunner
         if (options.Width < 64 || options.Height < 64) return Bad("--width and --height must be at least 64.");
         if (options.Record != null && options.Replay != null) return Bad("--record and --replay cannot be used together.");
         if (options.Fps < 0) return Bad("--fps must be 0 (no cap) or more.");
+        if (options.RenderScale is < 25 or > 100) return Bad("--render-scale is a percentage from 25 to 100.");
 
         log.AddSink(new StderrLogSink());
         using var fileLog = OpenLogFile();
@@ -71,6 +72,7 @@ internal sealed class AppRunner
         AdsOffline = options.AdsOffline,
         WindowWidth = options.Width,
         WindowHeight = options.Height,
+        RenderScale = options.RenderScale / 100f,
         AudioSink = audio,
     };
 

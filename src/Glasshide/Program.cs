@@ -28,11 +28,12 @@ public static class Program
         var ads = new Option<string>("--ads") { Description = "The simulated ad provider: online (default) or offline (every load fails).", DefaultValueFactory = _ => "online" };
         ads.AcceptOnlyFromAmong("online", "offline");
         var fps = new Option<int>("--fps") { Description = "Frame-rate cap of the window (0: none).", DefaultValueFactory = _ => 60 };
+        var renderScale = new Option<int?>("--render-scale") { Description = "Draw the 3D view at PERCENT of the window's size (25 to 100) for this run; the interface stays sharp." };
 
         var root = new RootCommand("Glasshide: a hunting game behind a pane of glass.")
         {
             scene, listScenes, check, headless, frames, dt, seed, record, replay, dataDir, contentDir,
-            screenshot, shotFrames, audioOut, width, height, fullscreen, fps, ads,
+            screenshot, shotFrames, audioOut, width, height, fullscreen, fps, renderScale, ads,
         };
 
         var parsed = root.Parse(args);
@@ -64,6 +65,7 @@ public static class Program
             Height = parsed.GetValue(height),
             Fullscreen = parsed.GetValue(fullscreen),
             Fps = parsed.GetValue(fps),
+            RenderScale = parsed.GetValue(renderScale),
             AdsOffline = parsed.GetValue(ads) == "offline",
         };
         return new AppRunner(options).Run();

@@ -50,7 +50,7 @@ public sealed class World : IDisposable
         Content = new ContentLibrary(this, options.ContentRoot, assemblies);
         Physics = new PhysicsWorld(this);
         Animation = new AnimationSystem(this);
-        Rendering = new RenderSystem(this);
+        Rendering = new RenderSystem(this, options.RenderScale);
         Audio = new AudioMixer(this);
         Ui = new UiSystem(this);
         Gui = new Gui(this);

@@ -30,6 +30,9 @@ public sealed class WorldOptions
     /// <summary>The simulated ad provider fails every load, as if there were no network.</summary>
     public bool AdsOffline { get; init; }
 
+    /// <summary>The 3D view's render scale for this run (see <see cref="RenderSystem.RenderScale"/>); null: the stored one.</summary>
+    public float? RenderScale { get; init; }
+
     /// <summary>Window size in real pixels at start.</summary>
     public int WindowWidth { get; init; } = 1280;
 

@@ -17,9 +17,22 @@ public sealed class RenderSystem
     private readonly List<ViewOpening> openings = new();
     private ulong emitterSeeds;
 
-    internal RenderSystem(World world)
+    /// <summary>The stored setting that keeps <see cref="RenderScale"/> between launches.</summary>
+    public const string RenderScaleKey = "render.scale";
+
+    /// <summary>The smallest render scale: below a quarter of the pixels the picture is no longer worth looking at.</summary>
+    public const float MinRenderScale = 0.25f;
+
+    private float renderScale;
+
+    internal RenderSystem(World world, float? renderScale = null)
     {
         this.world = world;
+        // A scale given by the host holds for this run; otherwise the stored one, and full size when there is
+        // none or it is out of range (a damaged store).
+        float stored = world.Settings.GetFloat(RenderScaleKey, 1f);
+        if (!(stored >= MinRenderScale && stored <= 1f)) stored = 1f;
+        this.renderScale = renderScale is { } given ? ClampScale(given) : stored;
         Textures = new TextureFactory();
         world.Content.Assets.Register(new MeshFactory());
         world.Content.Assets.Register(Textures);
@@ -29,6 +42,23 @@ public sealed class RenderSystem
         world.Content.Assets.Register(shaderFiles);
         world.Content.Assets.Register(new MaterialFactory(Textures, images, shaderFiles));
     }
+
+    /// <summary>
+    /// Share of the window's width and height the 3D view is drawn at, from 0.25 to 1 (the default): below 1 the
+    /// picture is drawn smaller and stretched over the window, so a large window costs fewer pixels; the interface
+    /// is drawn at the window's own size. Setting it takes effect from the next frame and is stored for later launches.
+    /// </summary>
+    public float RenderScale
+    {
+        get => renderScale;
+        set
+        {
+            renderScale = ClampScale(value);
+            world.Settings.SetFloat(RenderScaleKey, renderScale);
+        }
+    }
+
+    private static float ClampScale(float v) => float.IsFinite(v) ? Math.Clamp(v, MinRenderScale, 1f) : 1f;
 
     /// <summary>Texture recipes by name, shared with scene data (engine defaults such as the particle puff come from here).</summary>
     public TextureFactory Textures { get; }
