@@ -263,14 +263,15 @@ public sealed class Transform : Component
         parent = null;
     }
 
-    internal IReadOnlyList<Transform> Children => children;
+    /// <summary>The children, for the engine's own walks (a list, so a foreach over it allocates nothing).</summary>
+    internal List<Transform> Children => children;
 
     private void MarkDirty()
     {
         // A dirty transform's descendants are dirty too, so there is nothing further to mark.
         if (dirty) return;
         dirty = true;
-        foreach (var c in children) c.MarkDirty();
+        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 
     private void Refresh()
