@@ -56,6 +56,9 @@ public abstract class Collider : Component
     /// <summary>Identity for overlap bookkeeping; renewed at every activation so an overlap never outlives one.</summary>
     internal int PairId { get; set; }
 
+    /// <summary>Just put on a body (new, rebuilt or moved to another): its overlaps are found afresh at the next step even if it stands still.</summary>
+    internal bool OverlapsUnknown { get; set; }
+
     /// <summary>Size, centre or trigger flag changed since the shape was built.</summary>
     internal bool ShapeDirty { get; set; }
 

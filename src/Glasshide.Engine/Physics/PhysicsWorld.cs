@@ -237,6 +237,7 @@ public sealed class PhysicsWorld
         a.Body.AddShape(c.Shape, MassInertiaUpdateMode.Preserve);
         a.AddCollider(c);
         c.Anchor = a;
+        c.OverlapsUnknown = true;
         if (a.Owner != null)
         {
             a.MassDirty = true;
@@ -297,7 +298,7 @@ public sealed class PhysicsWorld
     internal void Step(float dt)
     {
         if (space == null) return;
-        Reconcile();
+        EnsureReady();
         for (int i = 0; i < anchors.Count; i++) anchors[i].BeginStep(dt);
         if (wheels.Count > 0)
         {
