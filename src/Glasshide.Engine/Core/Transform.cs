@@ -66,8 +66,8 @@ public sealed class Transform : Component
             if (localScale == value) return;
             localScale = value;
             MarkDirty();
-            // Colliders below are built for a size: the physics world rebuilds them before its next step.
-            World.Physics.MarkCollidersChanged();
+            // Colliders below are built for a size: the physics world measures them again before its next step.
+            World.Physics.MarkScalesChanged();
         }
     }
 

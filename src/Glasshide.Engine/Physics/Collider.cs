@@ -65,6 +65,9 @@ public abstract class Collider : Component
     /// <summary>The turn that lines the built primitive up with the collider's axes.</summary>
     internal Quaternion Axis { get; set; } = Quaternion.Identity;
 
+    /// <summary>The transform's pose version when its size was last compared with <see cref="BuiltScale"/>.</summary>
+    internal int CheckedPoseVersion { get; set; } = -1;
+
     /// <summary>The lossy scale the shape was built for.</summary>
     internal Vector3 BuiltScale { get; set; }
 
