@@ -147,10 +147,11 @@ internal static class Scenes
     public static string[] All() =>
         Directory.GetFiles(Path.Combine(ContentRoot, "scenes"), "*.json").Select(f => Path.GetFileNameWithoutExtension(f)).Order(StringComparer.Ordinal).ToArray();
 
-    public static World Make(RaylibGraphicsDevice device, int width, int height)
+    public static World Make(RaylibGraphicsDevice device, int width, int height, bool backgroundLoads = false)
     {
         var world = new World(new WorldOptions
         {
+            LoadScenesInBackground = backgroundLoads,
             Graphics = device,
             Seed = 1,
             ContentRoot = ContentRoot,

@@ -58,9 +58,38 @@ internal sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         screenshots.Sort(static (a, b) => a.Frame.CompareTo(b.Frame));
     }
 
+    private readonly List<Rendering.Texture> madeTextures = new();
+    private readonly List<Rendering.Mesh> madeMeshes = new();
+    private readonly System.Diagnostics.Stopwatch uploadClock = new();
+
+    /// <summary>
+    /// While a scene is read in the background, its textures and meshes go up to the GPU a few at a time as they are
+    /// made, within a small share of each frame, so the new scene's first frame does not carry them all.
+    /// </summary>
+    private void UploadWhileLoading(World world)
+    {
+        if (!world.SceneLoading) return;
+        uploadClock.Restart();
+        madeTextures.Clear();
+        world.Rendering.Textures.CopyMade(madeTextures);
+        for (int i = 0; i < madeTextures.Count && uploadClock.ElapsedMilliseconds < 6; i++)
+        {
+            if (madeTextures[i].DeviceData == null) gpu.Texture(madeTextures[i]);
+        }
+        madeMeshes.Clear();
+        world.Rendering.Meshes.CopyMade(madeMeshes);
+        for (int i = 0; i < madeMeshes.Count && uploadClock.ElapsedMilliseconds < 8; i++)
+        {
+            if (madeMeshes[i].DeviceData == null) gpu.Mesh(madeMeshes[i]);
+        }
+        madeTextures.Clear();
+        madeMeshes.Clear();
+    }
+
     public void BeginFrame(World world)
     {
         gpu.Sweep();
+        UploadWhileLoading(world);
         RL.BeginDrawing();
         viewWidth = RL.GetRenderWidth();
         viewHeight = RL.GetRenderHeight();

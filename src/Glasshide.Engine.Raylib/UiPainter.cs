@@ -58,8 +58,39 @@ internal sealed class UiPainter : IDisposable
     /// <summary>Draws what behaviours asked for in this frame's GUI pass.</summary>
     public void DrawGui(World world) => DrawGuiCommands(world, world.Gui);
 
-    /// <summary>Draws what the platform's overlays (ads, the share sheet) asked for, over everything else.</summary>
-    public void DrawOverlays(World world) => DrawGuiCommands(world, world.Platform.OverlayGui);
+    /// <summary>Draws what the platform's overlays (ads, the share sheet) asked for, over everything else, and the loading picture.</summary>
+    public void DrawOverlays(World world)
+    {
+        DrawGuiCommands(world, world.Platform.OverlayGui);
+        // A switch that takes more than a frame or two shows that something is happening.
+        if (world.SceneLoading && world.SceneLoadingFrames >= 2) DrawLoading(world);
+    }
+
+    private static readonly string LoadingText = "Loading\u2026";
+    private readonly List<TextLine> loadingLines = new();
+
+    /// <summary>The screen dimmed, a card with "Loading…" and a ring of dots going round with real time.</summary>
+    private void DrawLoading(World world)
+    {
+        Begin(world);
+        float w = world.Screen.Width, h = world.Screen.Height;
+        FillRect(new Rect(0, 0, w, h), 0, new EngineColor(0f, 0f, 0f, 0.35f));
+        var card = new Rect(w * 0.5f - 150, h * 0.5f - 50, 300, 100);
+        FillRect(card, 16, new EngineColor(0.1f, 0.12f, 0.14f, 0.9f));
+        const float size = 32;
+        if (loadingLines.Count == 0)
+            TextLayout.Layout(LoadingText, size, true, false, 1f, 190, 100, TextAlignment.MiddleLeft, fonts.Metrics, loadingLines);
+        DrawText(LoadingText, loadingLines, 0, loadingLines.Count, new Rect(card.X + 96, card.Y, 190, 100), size, true, EngineColor.White, null, null);
+        var centre = new Vector2(card.X + 52, card.Y + 50) * scale;
+        double t = world.Clock.RealTime;
+        for (int i = 0; i < 8; i++)
+        {
+            float a = i * MathF.PI / 4f;
+            float lit = (float)(((t * 1.5 - i / 8.0) % 1.0 + 1.0) % 1.0);
+            var at = centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * 20f * scale;
+            Raylib_cs.Raylib.DrawCircleV(at, 4.5f * scale, ToRaylib(new EngineColor(1f, 1f, 1f, 0.25f + 0.75f * (1f - lit))));
+        }
+    }
 
     private void DrawGuiCommands(World world, Gui gui)
     {

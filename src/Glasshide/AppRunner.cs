@@ -61,8 +61,9 @@ internal sealed class AppRunner
         }
     }
 
-    private WorldOptions WorldOptions(ulong? seed, bool persistent, IAudioSink? audio = null, IGraphicsDevice? graphics = null) => new()
+    private WorldOptions WorldOptions(ulong? seed, bool persistent, IAudioSink? audio = null, IGraphicsDevice? graphics = null, bool backgroundLoads = false) => new()
     {
+        LoadScenesInBackground = backgroundLoads,
         Graphics = graphics,
         Seed = seed ?? options.Seed,
         Log = log,
@@ -188,8 +189,10 @@ internal sealed class AppRunner
         using var recorder = options.Record != null ? new InputRecorder(options.Record, new RecordingHeader(sceneName, seed, BuildId())) : null;
         return WindowHost.Run(new WindowRunOptions
         {
+            // A player's window keeps drawing while the next scene is read; replays and screenshots keep exact frames.
             MakeWorldOptions = (device, sink) => WorldOptions(seed, persistent: true,
-                options.AudioOut != null ? new TeeAudioSink(sink, new WavFileSink(options.AudioOut)) : sink, device),
+                options.AudioOut != null ? new TeeAudioSink(sink, new WavFileSink(options.AudioOut)) : sink, device,
+                backgroundLoads: replay == null && options.Screenshot == null),
             Log = log,
             Scene = sceneName,
             Width = options.Width,

@@ -49,7 +49,8 @@ internal sealed class ValueConverter
             if (v.ValueKind == JsonValueKind.Null) return null;
             try
             {
-                return factory.Create(v, new AssetContext(content, at));
+                // One asset at a time: a scene may be read on a worker thread while the frame goes on.
+                lock (content.Assets.Sync) return factory.Create(v, new AssetContext(content, at));
             }
             catch (SceneDataException e)
             {

@@ -34,7 +34,8 @@ public sealed class RenderSystem
         if (!(stored >= MinRenderScale && stored <= 1f)) stored = 1f;
         this.renderScale = renderScale is { } given ? ClampScale(given) : stored;
         Textures = new TextureFactory();
-        world.Content.Assets.Register(new MeshFactory());
+        Meshes = new MeshFactory();
+        world.Content.Assets.Register(Meshes);
         world.Content.Assets.Register(Textures);
         var images = new RenderImageFactory();
         world.Content.Assets.Register(images);
@@ -62,6 +63,9 @@ public sealed class RenderSystem
 
     /// <summary>Texture recipes by name, shared with scene data (engine defaults such as the particle puff come from here).</summary>
     public TextureFactory Textures { get; }
+
+    /// <summary>Mesh recipes, shared with scene data.</summary>
+    public MeshFactory Meshes { get; }
 
     /// <summary>Programs that materials and full-image passes can name.</summary>
     public ShaderLibrary Shaders { get; } = new();

@@ -34,15 +34,24 @@ public sealed class MeshFactory : IAssetFactory
 
     public object Create(JsonElement value, AssetContext context) => Make(value, context, 0);
 
+    /// <summary>Adds every mesh made so far to <paramref name="into"/> (a scene read in the background may be adding more).</summary>
+    public void CopyMade(List<Mesh> into)
+    {
+        lock (cache) into.AddRange(cache.Values);
+    }
+
     private Mesh Make(JsonElement value, AssetContext ctx, int depth)
     {
         if (depth > 8) throw ctx.Fail("mesh", "mesh recipes nest too deeply (a recipe file that names itself?)");
         string key = RecipeReader.Key(value);
-        if (cache.TryGetValue(key, out var cached)) return cached;
+        lock (cache)
+        {
+            if (cache.TryGetValue(key, out var cached)) return cached;
+        }
         var mesh = Build(value, ctx, depth);
         if (mesh.VertexCount > MaxVertices)
             throw ctx.Fail("mesh", $"the mesh has {mesh.VertexCount} vertices; one mesh holds at most {MaxVertices} (lower the resolution or split it)");
-        cache[key] = mesh;
+        lock (cache) cache[key] = mesh;
         return mesh;
     }
 
