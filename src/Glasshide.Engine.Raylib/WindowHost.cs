@@ -30,25 +30,36 @@ public static class WindowHost
             return ExitCannotRun;
         }
 
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow);
-        RL.InitWindow(options.Width, options.Height, options.Title);
-        if (!RL.IsWindowReady())
-        {
-            options.Errors.WriteLine("glasshide: the window could not be opened (no OpenGL 3.3 context). Run with --headless.");
-            return ExitCannotRun;
-        }
+        // The world is made first and starts reading its first scene on a worker thread, so that the reading and the
+        // opening of the window overlap; the device and the audio touch nothing native until they are used.
+        var device = new RaylibGraphicsDevice();
+        var audio = new AudioPump(options.Log ?? new Log());
+        var world = new World(options.MakeWorldOptions(device, audio.Sink));
+        world.PrepareInBackground(options.Scene);
+        bool windowOpen = false;
         try
         {
-            return RunOpenWindow(options);
+            RL.SetTraceLogLevel(TraceLogLevel.Warning);
+            RL.SetConfigFlags(ConfigFlags.ResizableWindow);
+            RL.InitWindow(options.Width, options.Height, options.Title);
+            windowOpen = RL.IsWindowReady();
+            if (!windowOpen)
+            {
+                options.Errors.WriteLine("glasshide: the window could not be opened (no OpenGL 3.3 context). Run with --headless.");
+                return ExitCannotRun;
+            }
+            return RunOpenWindow(options, device, audio, world);
         }
         finally
         {
-            RL.CloseWindow();
+            // Everything of the world that lives on the GPU goes before the window does.
+            world.Dispose();
+            device.Dispose();
+            if (windowOpen) RL.CloseWindow();
         }
     }
 
-    private static int RunOpenWindow(WindowRunOptions options)
+    private static int RunOpenWindow(WindowRunOptions options, RaylibGraphicsDevice device, AudioPump audio, World world)
     {
         // Esc belongs to the game (panels, the kart's reset); only the close button or the game ends the window.
         RL.SetExitKey(KeyboardKey.Null);
@@ -56,9 +67,6 @@ public static class WindowHost
         RL.SetTargetFPS(Math.Max(0, options.Fps));
         if (options.Fullscreen) RL.ToggleBorderlessWindowed();
 
-        using var device = new RaylibGraphicsDevice();
-        var audio = new AudioPump(options.Log ?? new Log());
-        using var world = new World(options.MakeWorldOptions(device, audio.Sink));
         device.Attach(world);
         if (!world.LoadSceneNow(options.Scene))
         {

@@ -279,7 +279,21 @@ public sealed class World : IDisposable
     /// <summary>Replaces the scene at once (hosts use this for the first scene). Returns false with the errors logged when it cannot be built.</summary>
     public bool LoadSceneNow(string name)
     {
-        var built = Content.PrepareScene(name);
+        PreparedScene? built;
+        if (ahead is { } a && a.Name == name)
+        {
+            ahead = null;
+            // Read on a worker while the host did other things (opened its window): waits only for what is left.
+            var (prepared, errors) = a.Reading.GetAwaiter().GetResult();
+            foreach (var e in errors) Log.Error(e.ToString());
+            if (prepared == null) Log.Error($"Scene '{name}' not loaded: {errors.Count} error{(errors.Count == 1 ? "" : "s")} in its data.");
+            built = prepared;
+        }
+        else
+        {
+            Rendering.WarmTextures(name);
+            built = Content.PrepareScene(name);
+        }
         if (built == null) return false;
         ReplaceScene(name, built);
         return true;
@@ -302,14 +316,34 @@ public sealed class World : IDisposable
         SceneLoaded?.Invoke(name);
     }
 
+    private (string Name, Task<(PreparedScene? Scene, IReadOnlyList<SceneDataError> Errors)> Reading)? ahead;
+
+    /// <summary>
+    /// Starts reading and checking a scene on a worker thread, for a <see cref="LoadSceneNow"/> of the same name later
+    /// (a host opens its window meanwhile). Nothing of the world changes until that load.
+    /// </summary>
+    public void PrepareInBackground(string name)
+    {
+        var content = Content;
+        var rendering = Rendering;
+        ahead = (name, Task.Run(() =>
+        {
+            rendering.WarmTextures(name);
+            var errors = content.CheckScene(name, out var prepared);
+            return (prepared, errors);
+        }));
+    }
+
     /// <summary>Starts reading a scene on a worker thread; the current scene goes on until it is ready.</summary>
     private void StartLoading(string name)
     {
         loadingName = name;
         SceneLoadingFrames = 0;
         var content = Content;
+        var rendering = Rendering;
         loading = Task.Run(() =>
         {
+            rendering.WarmTextures(name);
             var errors = content.CheckScene(name, out var prepared);
             return (prepared, errors);
         });
@@ -526,6 +560,7 @@ public sealed class World : IDisposable
         try
         {
             loading?.Wait();
+            ahead?.Reading.Wait();
         }
         catch (AggregateException)
         {

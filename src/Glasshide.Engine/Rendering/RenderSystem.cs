@@ -107,6 +107,9 @@ public sealed class RenderSystem
         }
     }
 
+    /// <summary>Makes the textures scene <paramref name="scene"/> names, in parallel, ahead of reading it (any thread).</summary>
+    internal void WarmTextures(string scene) => TextureWarmer.Warm(world.Content, Textures, scene);
+
     internal ulong NextEmitterSeed() => world.Random.Seed * 0x9E3779B97F4A7C15UL + ++emitterSeeds * 0xD1B54A32D192ED03UL;
 
     internal void Add(Camera c) => AddOnce(cameras, c);
