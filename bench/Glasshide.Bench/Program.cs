@@ -16,6 +16,7 @@ public static class Program
         ["physics"] = _ => { PhysicsBench.Report(); return 0; },
         ["render"] = RenderBench.Run,
         ["hunt"] = HuntFrameBench.Run,
+        ["check"] = CheckBench.Run,
         ["fill"] = FillBench.Run,
         ["switch"] = SwitchBench.Run,
         ["startup"] = StartupBench.Run,

@@ -1,4 +1,8 @@
 using System.Reflection;
+using Glasshide.Engine.Settings;
+
+// The best score ("diemcao"): no lower score, no read and no second copy of the game running beside this one lowers it.
+[assembly: KeepHighestSetting("diemcao")]
 
 namespace Glasshide.Game;
 

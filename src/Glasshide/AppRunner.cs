@@ -1,6 +1,8 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Glasshide.Engine.Audio;
 using Glasshide.Engine.Core;
+using Glasshide.Engine.Data;
 using Glasshide.Engine.Hosting;
 using Glasshide.Engine.Input;
 using Glasshide.Engine.Raylib;
@@ -26,13 +28,17 @@ internal sealed class AppRunner
         if (options.Record != null && options.Replay != null) return Bad("--record and --replay cannot be used together.");
         if (options.Fps < 0) return Bad("--fps must be 0 (no cap) or more.");
         if (options.RenderScale is < 25 or > 100) return Bad("--render-scale is a percentage from 25 to 100.");
+        if (options.DataDir is { } dataDir && string.IsNullOrWhiteSpace(dataDir)) return Bad("--data-dir needs a folder.");
+        if (!(options.AdsFailureShare is >= 0f and <= 1f)) return Bad("--ads-fail-share must be from 0 to 1.");
 
         log.AddSink(new StderrLogSink());
         using var fileLog = OpenLogFile();
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
         {
-            if (e.ExceptionObject is Exception ex) fileLog?.Write(LogLevel.Error, "crash: " + ex.ToString().Replace('\n', ' '));
+            if (e.ExceptionObject is Exception ex) fileLog?.Write(LogLevel.Error, "crash: " + ex);
         };
+
+        if (ContentLibrary.FolderProblem(options.ContentDir) is { } contentProblem) return Bad(contentProblem + ".");
 
         if (options.ListScenes) return ListScenes();
         if (options.Check) return CheckContent();
@@ -48,17 +54,18 @@ internal sealed class AppRunner
 
     private FileLogSink? OpenLogFile()
     {
-        try
+        var folder = DataFolders.LogDirectory(options.DataDir);
+        string? problem = folder.Problem;
+        var sink = folder.Path != null ? FileLogSink.TryOpen(Path.Combine(folder.Path, "glasshide.log"), out problem) : null;
+        if (sink == null)
         {
-            var sink = new FileLogSink(Path.Combine(DataFolders.LogDirectory(options.DataDir), "glasshide.log"));
-            log.AddSink(sink);
-            return sink;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Warn($"No log file: {e.Message}");
+            log.Warn($"No log file: {problem}");
             return null;
         }
+        // Each run's lines in the file start with what ran; stderr stays free for the run's own output.
+        sink.Write(LogLevel.Info, $"glasshide {BuildInfo.Version} ({RuntimeInformation.RuntimeIdentifier}, .NET {Environment.Version})");
+        log.AddSink(sink);
+        return sink;
     }
 
     private WorldOptions WorldOptions(ulong? seed, bool persistent, IAudioSink? audio = null, IGraphicsDevice? graphics = null, bool backgroundLoads = false) => new()
@@ -67,10 +74,11 @@ internal sealed class AppRunner
         Graphics = graphics,
         Seed = seed ?? options.Seed,
         Log = log,
-        Settings = persistent ? new FileSettingsStore(DataFolders.DataDirectory(options.DataDir), log) : new MemorySettingsStore(),
+        Settings = persistent ? FileSettingsStore.Open(DataFolders.DataDirectory(options.DataDir), log) : new MemorySettingsStore(),
         ContentRoot = options.ContentDir,
         ComponentAssemblies = new[] { GameAssembly.Instance },
         AdsOffline = options.AdsOffline,
+        AdsFailureShare = options.AdsFailureShare,
         WindowWidth = options.Width,
         WindowHeight = options.Height,
         RenderScale = options.RenderScale / 100f,
@@ -80,11 +88,9 @@ internal sealed class AppRunner
     private int ListScenes()
     {
         using var world = new World(WorldOptions(null, persistent: false));
+        // The list needs the descriptions only: each scene file is read, not checked or built.
         foreach (var name in world.Content.SceneNames())
-        {
-            world.Content.CheckScene(name, out var prepared);
-            Console.WriteLine($"{name,-12} {prepared?.Description ?? "(has errors; see --check)"}");
-        }
+            Console.WriteLine(Log.OneLine($"{name,-12} {world.Content.Describe(name) ?? "(cannot be read; see --check)"}"));
         return ExitCodes.Ok;
     }
 
@@ -92,7 +98,7 @@ internal sealed class AppRunner
     {
         using var world = new World(WorldOptions(null, persistent: false));
         var errors = world.Content.CheckAll();
-        foreach (var e in errors) Console.Error.WriteLine(e.ToString());
+        foreach (var e in errors) Console.Error.WriteLine(Log.OneLine(e.ToString()));
         int scenes = world.Content.SceneNames().Count, templates = world.Content.TemplatePaths().Count;
         if (errors.Count > 0)
         {

@@ -23,4 +23,5 @@ internal sealed record RunOptions
     public int Fps { get; init; } = 60;
     public int? RenderScale { get; init; }
     public bool AdsOffline { get; init; }
+    public float AdsFailureShare { get; init; }
 }

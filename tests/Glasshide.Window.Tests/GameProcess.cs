@@ -47,10 +47,16 @@ internal static class GameProcess
 
     public sealed record Result(int ExitCode, string Output, string Errors);
 
-    /// <summary>Runs glasshide with <paramref name="args"/>; <paramref name="display"/> false takes every display away.</summary>
-    public static Result Run(IReadOnlyList<string> args, bool display = true, int timeoutSeconds = 120)
+    /// <summary>
+    /// Runs glasshide with <paramref name="args"/>; <paramref name="display"/> false takes every display away.
+    /// <paramref name="environment"/> sets variables (a null value removes one) and <paramref name="workingDirectory"/>
+    /// the folder it starts in.
+    /// </summary>
+    public static Result Run(IReadOnlyList<string> args, bool display = true, int timeoutSeconds = 120,
+        IReadOnlyDictionary<string, string?>? environment = null, string? workingDirectory = null)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (workingDirectory != null) psi.WorkingDirectory = workingDirectory;
         string dll = ProgramDll;
         if (display && !HasDisplay)
         {
@@ -71,6 +77,11 @@ internal static class GameProcess
         }
         // Keep stored settings and logs of test runs out of the user's folders.
         psi.Environment["GLASSHIDE_DATA_DIR"] = Path.Combine(Path.GetTempPath(), "glasshide-window-tests");
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value == null) psi.Environment.Remove(name);
+            else psi.Environment[name] = value;
+        }
 
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();

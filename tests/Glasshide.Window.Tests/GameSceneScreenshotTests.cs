@@ -7,13 +7,13 @@ using Glasshide.Game.Tests.Play;
 namespace Glasshide.Window.Tests;
 
 /// <summary>
-/// The game scene in a real window at four moments of one scripted game (help panel, an animal in view,
-/// cracks on the glass, the lose panel): the game is played headless and recorded, and the real program
-/// replays the recording and takes the pictures.
+/// The game scene in a real window at five moments of one scripted game (help panel, an animal in view, its
+/// points rising after the kill, cracks on the glass, the lose panel with the continue offer): the game is
+/// played headless and recorded, and the real program replays the recording and takes the pictures.
 /// </summary>
 public class GameSceneScreenshotTests
 {
-    private sealed record Moments(long Help, long Animal, Vector2 AnimalAt, long Crack, Vector2 CrackAt, long Lose);
+    private sealed record Moments(long Help, long Animal, Vector2 AnimalAt, long Kill, Vector2 PointsAt, long Crack, Vector2 CrackAt, long Lose);
 
     private static Moments Play(string file)
     {
@@ -32,6 +32,11 @@ public class GameSceneScreenshotTests
         var camera = Camera.Main(p.World)!;
         var at = camera.WorldToScreenPoint(animal.Transform.Position + new Vector3(0, 0.5f, 0));
         Assert.True(p.ShootTheAnimalOut());
+        var points = p.Get<Glasshide.Engine.UI.Flash>("/UI/Feedback/Points");
+        Assert.True(p.Host.RunUntil(() => points.IsShowing, 5));
+        p.Host.RunFrames(3);
+        long kill = p.Host.Frames;
+        var pointsAt = points.Object.GetComponent<Glasshide.Engine.UI.Widget>()!.Offset;
         // Hold fire now: wait for a stone on the glass, then for the lose panel.
         Assert.True(p.Host.RunUntil(() => Stuck(p) != null, 8 * 60 * 30));
         p.Host.RunFrames(10);
@@ -40,7 +45,7 @@ public class GameSceneScreenshotTests
         var crackAt = Camera.Main(p.World)!.WorldToScreenPoint(stone.Transform.Position);
         Assert.True(p.Host.RunUntil(() => p.Hunter.maus <= 0, 10 * 60 * 30));
         p.Host.RunFrames(20);
-        return new Moments(help, seen, new Vector2(at.X, at.Y), crack, new Vector2(crackAt.X, crackAt.Y), p.Host.Frames);
+        return new Moments(help, seen, new Vector2(at.X, at.Y), kill, pointsAt, crack, new Vector2(crackAt.X, crackAt.Y), p.Host.Frames);
     }
 
     private static dabay? Stuck(HuntPlayer p)
@@ -63,6 +68,21 @@ public class GameSceneScreenshotTests
             }
         double m = v.Average();
         return Math.Sqrt(v.Sum(x => (x - m) * (x - m)) / v.Count);
+    }
+
+    /// <summary>Pixels around <paramref name="centre"/> (logical, from the bottom-left) that <paramref name="like"/> accepts.</summary>
+    private static int Count(PngImage img, Vector2 centre, float halfWidth, float halfHeight, Func<(byte R, byte G, byte B), bool> like)
+    {
+        float k = img.Height / 720f;
+        int cx = (int)(centre.X * k), cy = (int)((720 - centre.Y) * k), hw = (int)(halfWidth * k), hh = (int)(halfHeight * k);
+        int n = 0;
+        for (int y = Math.Max(0, cy - hh); y < Math.Min(img.Height, cy + hh); y++)
+            for (int x = Math.Max(0, cx - hw); x < Math.Min(img.Width, cx + hw); x++)
+            {
+                var q = img.Pixel(x, y);
+                if (like((q.R, q.G, q.B))) n++;
+            }
+        return n;
     }
 
     private static double Difference(PngImage a, PngImage b, Vector2 centre, float half)
@@ -91,11 +111,12 @@ public class GameSceneScreenshotTests
         // A fresh data folder: the replayed game starts from no stored best score, like the recorded one.
         string data = Path.Combine(Path.GetTempPath(), "glasshide-ss-shots-" + Guid.NewGuid().ToString("N")[..8]);
         var r = GameProcess.Run(new[] { "--replay", rec, "--fps", "0", "--data-dir", data, "--screenshot", file,
-            "--shot-frames", $"{m.Help},{m.Animal},{m.Crack},{m.Lose}" }, timeoutSeconds: 600);
+            "--shot-frames", $"{m.Help},{m.Animal},{m.Kill},{m.Crack},{m.Lose}" }, timeoutSeconds: 600);
         Assert.True(r.ExitCode == 0, r.Errors);
         PngImage Load(long f) => PngImage.Load(Path.Combine(GameProcess.ScreenshotFolder, $"ss-{f}.png"));
         var help = Load(m.Help);
         var animal = Load(m.Animal);
+        var kill = Load(m.Kill);
         var crack = Load(m.Crack);
         var lose = Load(m.Lose);
 
@@ -105,7 +126,10 @@ public class GameSceneScreenshotTests
         Assert.True(Spread(animal, m.AnimalAt, 30) > 8, "nothing to see where the animal stands");
         // The crack shows where the stone struck: that part of the view changed.
         Assert.True(Difference(animal, crack, m.CrackAt, 40) > 6, "no crack where the stone struck the glass");
-        // The lose panel: its title and buttons in the middle.
+        // The kill's points in gold where the animal stood.
+        Assert.True(Count(kill, m.PointsAt, 70, 30, q => q.R > 200 && q.G > 160 && q.B < 120) > 40, "no points where the animal fell");
+        // The lose panel: its title and buttons in the middle, and the green offer of a continue on it.
         Assert.True(Spread(lose, new Vector2(640, 250), 140, fromBottom: false) > 20, "no lose panel to read");
+        Assert.True(Count(lose, new Vector2(640, 440), 200, 30, q => q.G > 140 && q.R < 120 && q.B < 130) > 2000, "no continue offered on the lose panel");
     }
 }

@@ -32,8 +32,9 @@ public class OverlayScreenshotTests
             p.Click("/UI/HelpPanel/Card/Ok");
             p.Host.RunFrames(60);
             banner = p.Host.Frames;
-            Assert.True(p.Host.RunUntil(() => p.Score.btvideo!.ActiveSelf, 8 * 60 * 30), "no video was offered");
-            p.Click("/UI/VideoButton");
+            // The continue is offered on the lose panel: wait for the third stone.
+            Assert.True(p.Host.RunUntil(() => p.Score.btvideo!.ActiveInHierarchy, 8 * 60 * 30), "no video was offered");
+            p.Click("/UI/LosePanel/Card/VideoButton");
             p.Host.RunFrames(60);
             playing = p.Host.Frames;
             p.Host.RunFrames(120);

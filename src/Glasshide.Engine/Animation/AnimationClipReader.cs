@@ -69,7 +69,7 @@ internal sealed class AnimationClipReader
         float? length = null;
         if (json.TryGetProperty("length", out var len))
         {
-            if (len.ValueKind == JsonValueKind.Number && len.GetSingle() is var f && f > 0f && float.IsFinite(f)) length = f;
+            if (SceneNumbers.TryRead(len, out float f) && f > 0f) length = f;
             else Error(at + ".length", "length", $"a clip's length is a number of seconds above 0, not {ValueConverter.Describe(len)}");
         }
 
@@ -213,8 +213,7 @@ internal sealed class AnimationClipReader
             Error(at, "key", $"a {Lower(property)} key is {shape}");
             return null;
         }
-        float time = k[0].GetSingle();
-        if (!(time >= 0f) || !float.IsFinite(time))
+        if (!SceneNumbers.TryRead(k[0], out float time) || time < 0f)
         {
             Error(at, "key", $"a key's time is a number of seconds, 0 or more, not {k[0].GetRawText()}");
             return null;
@@ -246,8 +245,7 @@ internal sealed class AnimationClipReader
         for (int i = 0; i < values.Length; i++)
         {
             var x = k[i + 1];
-            if (x.ValueKind != JsonValueKind.Number || !float.IsFinite(x.GetSingle())) return false;
-            values[i] = x.GetSingle();
+            if (!SceneNumbers.TryRead(x, out values[i])) return false;
         }
         return true;
     }
@@ -262,9 +260,8 @@ internal sealed class AnimationClipReader
         CheckKeys(e, at, EventKeys, "an event");
         int before = errors.Count;
         float time = 0f;
-        if (!e.TryGetProperty("time", out var t) || t.ValueKind != JsonValueKind.Number || !(t.GetSingle() >= 0f) || !float.IsFinite(t.GetSingle()))
+        if (!e.TryGetProperty("time", out var t) || !SceneNumbers.TryRead(t, out time) || time < 0f)
             Error(at + ".time", "time", "an event's time is a number of seconds, 0 or more");
-        else time = t.GetSingle();
         string method = "";
         if (!e.TryGetProperty("method", out var m) || m.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(m.GetString()))
             Error(at + ".method", "method", "an event names the public behaviour method it calls in 'method'");

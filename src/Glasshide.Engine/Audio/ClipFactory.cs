@@ -17,61 +17,63 @@ internal sealed class ClipFactory : IAssetFactory, IAssetFileCheck
 
     public Type AssetType => typeof(AudioClip);
 
-    public object Create(JsonElement value, AssetContext context)
+    public object Create(JsonElement value, AssetContext context) => Make(value, context, checking: false)!;
+
+    /// <summary>Checks the recipe against its budgets and counts its seconds against the scene's, synthesising nothing.</summary>
+    public object? Check(JsonElement value, AssetContext context) => Make(value, context, checking: true);
+
+    private AudioClip? Make(JsonElement value, AssetContext context, bool checking)
     {
         switch (value.ValueKind)
         {
             case JsonValueKind.String:
-                return Named(value.GetString()!, context.Content, context.Origin);
+                return Named(value.GetString()!, context, checking);
             case JsonValueKind.Object:
                 string name = value.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : "recipe";
-                return FromRecipe(value, name, context.Content, context.Origin);
+                return FromRecipe(value, name, context, context.Origin, checking);
             default:
                 throw context.Fail("clip", $"a clip is the name of a sound (content/sounds/NAME.json) or a recipe object, not {ValueConverter.Describe(value)}");
         }
     }
 
     /// <summary>The clip of content/sounds/<paramref name="name"/>.json; bad data throws with every problem named.</summary>
-    public AudioClip Named(string name, ContentLibrary content, DataOrigin usedAt)
+    public AudioClip Named(string name, ContentLibrary content, DataOrigin usedAt) => Named(name, new AssetContext(content, usedAt), checking: false)!;
+
+    private AudioClip? Named(string name, AssetContext context, bool checking)
     {
-        if (!ContentPaths.TryResolve(content.Root, Folder + "/" + name, ".json", out var file, out var why))
+        if (!ContentPaths.TryResolve(context.Content.Root, Folder + "/" + name, ".json", out var file, out var why))
         {
-            throw new SceneDataException(new SceneDataError(usedAt.File, usedAt.JsonPath, name,
+            throw new SceneDataException(new SceneDataError(context.Origin.File, context.Origin.JsonPath, name,
                 $"no sound '{name}' in content/{Folder}: {why}"));
         }
         var origin = new DataOrigin($"content/{Folder}/{name}.json", "$");
-        JsonElement recipe;
-        try
-        {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(file), SceneParser.JsonOptions);
-            recipe = doc.RootElement.Clone();
-        }
-        catch (JsonException e)
-        {
-            throw new SceneDataException(new SceneDataError(origin.File, "$", name, $"the sound recipe is not valid JSON: {e.Message}"));
-        }
-        catch (IOException e)
-        {
-            throw new SceneDataException(new SceneDataError(origin.File, "$", name, $"the sound recipe cannot be read: {e.Message}"));
-        }
-        return FromRecipe(recipe, name, content, origin);
+        var doc = ContentFiles.ReadJson(file, origin.File, out var error);
+        if (doc == null) throw new SceneDataException(error!);
+        return FromRecipe(doc.RootElement, name, context, origin, checking);
     }
 
-    private AudioClip FromRecipe(JsonElement json, string name, ContentLibrary content, DataOrigin origin)
+    private AudioClip? FromRecipe(JsonElement json, string name, AssetContext context, DataOrigin origin, bool checking)
     {
         if (json.ValueKind != JsonValueKind.Object)
             throw new SceneDataException(new SceneDataError(origin.File, origin.JsonPath, name, $"a sound recipe is an object with 'layers', not {ValueConverter.Describe(json)}"));
         string key = name + "\n" + json.GetRawText();
         if (cache.TryGetValue(key, out var clip)) return clip;
-        var recipe = (SoundRecipe)content.ConvertPlain(json, typeof(SoundRecipe), origin)!;
+        var recipe = (SoundRecipe)context.Content.ConvertPlain(json, typeof(SoundRecipe), origin)!;
         var errors = RecipeChecker.Check(recipe, origin);
         if (errors.Count > 0) throw new SceneDataException(errors);
+        if (checking)
+        {
+            double seconds = (recipe.Length ?? Synthesiser.NaturalLength(recipe)) * (recipe.Stereo ? 2 : 1);
+            context.Charge("sound seconds", key, seconds, SceneLimits.MaxSceneSoundSeconds, "seconds");
+            context.Charge("sound synthesis", key, Synthesiser.Work(recipe), SceneLimits.MaxSceneSoundWork, "seconds of samples");
+            return null;
+        }
         clip = Synthesiser.Render(recipe, name);
         cache[key] = clip;
         return clip;
     }
 
-    /// <summary>Makes every recipe of content/sounds, so --check reports those no scene uses yet.</summary>
+    /// <summary>Checks every recipe of content/sounds, so --check reports those no scene uses yet; none is synthesised.</summary>
     public IReadOnlyList<SceneDataError> CheckFiles(ContentLibrary content)
     {
         var errors = new List<SceneDataError>();
@@ -82,7 +84,7 @@ internal sealed class ClipFactory : IAssetFactory, IAssetFileCheck
             string name = Path.GetRelativePath(dir, f).Replace('\\', '/')[..^".json".Length];
             try
             {
-                Named(name, content, new DataOrigin($"content/{Folder}", "$"));
+                Named(name, new AssetContext(content, new DataOrigin($"content/{Folder}", "$"), new AssetBudget()), checking: true);
             }
             catch (SceneDataException e)
             {

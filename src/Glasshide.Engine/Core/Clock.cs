@@ -27,7 +27,7 @@ public sealed class Clock
     /// <summary>The real length of the frame in seconds, unaffected by the time scale.</summary>
     public float UnscaledDelta { get; private set; }
 
-    /// <summary>An exponential average of the unscaled step (used where a drag is turned into a turn).</summary>
+    /// <summary>An exponential average of the unscaled step, steadier than one frame's step.</summary>
     public float SmoothDelta { get; private set; }
 
     /// <summary>The fixed physics step (0.02 s).</summary>

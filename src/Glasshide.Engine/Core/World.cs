@@ -50,6 +50,10 @@ public sealed class World : IDisposable
         {
             if (!assemblies.Contains(a)) assemblies.Add(a);
         }
+        foreach (var a in assemblies)
+        {
+            foreach (var declared in a.GetCustomAttributes<KeepHighestSettingAttribute>()) Settings.KeepHighest(declared.Key);
+        }
         Content = new ContentLibrary(this, options.ContentRoot, assemblies);
         Physics = new PhysicsWorld(this);
         Animation = new AnimationSystem(this);
@@ -57,7 +61,8 @@ public sealed class World : IDisposable
         Audio = new AudioMixer(this);
         Ui = new UiSystem(this);
         Gui = new Gui(this);
-        Platform = new PlatformServices(this) { AdsOffline = options.AdsOffline };
+        Platform = new PlatformServices(this) { AdsOffline = options.AdsOffline, AdsFailureShare = options.AdsFailureShare };
+        AppVersion = options.AppVersion ?? BuildInfo.Version;
         LoadsScenesInBackground = options.LoadScenesInBackground;
     }
 
@@ -108,6 +113,9 @@ public sealed class World : IDisposable
     public Gui Gui { get; }
 
     public PlatformServices Platform { get; }
+
+    /// <summary>The program's version as players read it (shown by <see cref="UI.AppVersionText"/>).</summary>
+    public string AppVersion { get; }
 
     internal Lifecycle Lifecycle { get; }
 

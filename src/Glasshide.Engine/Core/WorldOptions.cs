@@ -40,8 +40,14 @@ public sealed class WorldOptions
     /// </summary>
     public bool LoadScenesInBackground { get; init; }
 
+    /// <summary>Share of ad loads (0..1) that fail as if nothing were on offer.</summary>
+    public float AdsFailureShare { get; init; }
+
     /// <summary>Window size in real pixels at start.</summary>
     public int WindowWidth { get; init; } = 1280;
 
     public int WindowHeight { get; init; } = 720;
+
+    /// <summary>The program's version as players read it; null takes <see cref="BuildInfo.Version"/>.</summary>
+    public string? AppVersion { get; init; }
 }

@@ -12,20 +12,67 @@ public interface IAssetFactory
 
     /// <summary>Makes the asset; calls <see cref="AssetContext.Fail"/> (which throws) when the data cannot make one.</summary>
     object Create(JsonElement value, AssetContext context);
+
+    /// <summary>
+    /// Checks what <see cref="Create"/> would be given, against the asset's budgets and the scene's
+    /// (<see cref="AssetContext.Charge"/>), without making anything costly; the result is what a component's own
+    /// data check may look at (null will do). Factories whose assets are cheap to make just make them.
+    /// </summary>
+    object? Check(JsonElement value, AssetContext context) => Create(value, context);
+}
+
+/// <summary>
+/// What a check has counted of the assets one scene (or template) would make, different recipes once each, so a
+/// scene that names a thousand different large textures is refused before any is made.
+/// </summary>
+public sealed class AssetBudget
+{
+    private readonly HashSet<string> counted = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, double> totals = new(StringComparer.Ordinal);
+    private readonly HashSet<string> exceeded = new(StringComparer.Ordinal);
+
+    /// <summary>What factories keep between the mentions of one check (the size an image was first given...).</summary>
+    public Dictionary<string, object> Notes { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Counts <paramref name="amount"/> of <paramref name="kind"/> for the recipe <paramref name="key"/>, once per
+    /// recipe; the reason when this takes the total past <paramref name="limit"/> (said once per kind), else null.
+    /// </summary>
+    public string? Charge(string kind, string key, double amount, double limit, string unit)
+    {
+        if (!counted.Add(kind + "\n" + key)) return null;
+        double total = totals.GetValueOrDefault(kind) + amount;
+        totals[kind] = total;
+        if (total <= limit || !exceeded.Add(kind)) return null;
+        return $"the {kind} of this scene would come to {total:#,0} {unit}; one scene makes at most {limit:#,0}";
+    }
 }
 
 /// <summary>What an asset factory may use: the content folder (safely) and a way to report bad data.</summary>
 public sealed class AssetContext
 {
-    internal AssetContext(ContentLibrary content, DataOrigin origin)
+    internal AssetContext(ContentLibrary content, DataOrigin origin, AssetBudget? budget = null)
     {
         Content = content;
         Origin = origin;
+        Budget = budget;
     }
 
     public ContentLibrary Content { get; }
 
     public DataOrigin Origin { get; }
+
+    /// <summary>The check's count of assets; null while building.</summary>
+    public AssetBudget? Budget { get; }
+
+    /// <summary>The same context at another JSON path (a part of a recipe).</summary>
+    public AssetContext At(string suffix) => new(Content, new DataOrigin(Origin.File, Origin.JsonPath + suffix), Budget);
+
+    /// <summary>While checking, counts the recipe against the scene's total for its kind; fails when that is exceeded.</summary>
+    public void Charge(string kind, string key, double amount, double limit, string unit)
+    {
+        if (Budget?.Charge(kind, key, amount, limit, unit) is { } problem) throw Fail(kind, problem);
+    }
 
     /// <summary>Stops making the asset with one error that names the file, the JSON path and <paramref name="name"/>.</summary>
     public Exception Fail(string name, string message) =>
@@ -36,15 +83,9 @@ public sealed class AssetContext
     {
         if (!ContentPaths.TryResolve(Content.Root, relativePath, ".json", out var full, out var why))
             throw Fail(relativePath, why);
-        try
-        {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(full), SceneParser.JsonOptions);
-            return doc.RootElement.Clone();
-        }
-        catch (JsonException e)
-        {
-            throw Fail(relativePath, $"'{relativePath}' is not valid JSON: {e.Message}");
-        }
+        var doc = ContentFiles.ReadJson(full, "content/" + relativePath + ".json", out var error);
+        if (doc == null) throw new SceneDataException(error!);
+        return doc.RootElement;
     }
 
     /// <summary>True when the content folder has the JSON file <paramref name="relativePath"/>.</summary>
@@ -52,9 +93,16 @@ public sealed class AssetContext
 
     /// <summary>Converts JSON into a plain data object of type <typeparamref name="T"/> with the scene data rules (for recipe objects).</summary>
     public T Read<T>(JsonElement value) => (T)Content.ConvertPlain(value, typeof(T), Origin)!;
+
+    /// <summary>A finite number inside the bounds of scene data; fails naming <paramref name="name"/> otherwise.</summary>
+    public float Number(JsonElement v, string name)
+    {
+        if (SceneNumbers.TryRead(v, out float f)) return f;
+        throw Fail(name, v.ValueKind == JsonValueKind.Number ? $"'{name}': {SceneNumbers.Refusal(v)}" : $"'{name}' expects a number, not {ValueConverter.Describe(v)}");
+    }
 }
 
-/// <summary>A factory whose assets have content files of their own: --check makes every one of them.</summary>
+/// <summary>A factory whose assets have content files of their own: --check checks every one of them.</summary>
 public interface IAssetFileCheck
 {
     IReadOnlyList<SceneDataError> CheckFiles(ContentLibrary content);

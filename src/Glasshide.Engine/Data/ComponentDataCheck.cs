@@ -22,14 +22,22 @@ internal sealed class ComponentDataCheck
     private readonly DataOrigin component;
     private readonly Dictionary<string, DataOrigin> fields;
 
-    internal ComponentDataCheck(NodeChecker checker, List<SceneDataError> errors, ObjectNode holder, DataOrigin component, Dictionary<string, DataOrigin> fields)
+    internal ComponentDataCheck(NodeChecker checker, List<SceneDataError> errors, ObjectNode holder, DataOrigin component,
+        Dictionary<string, DataOrigin> fields, float worldScale = 1f)
     {
         this.checker = checker;
         this.errors = errors;
         this.holder = holder;
         this.component = component;
         this.fields = fields;
+        WorldScale = worldScale;
     }
+
+    /// <summary>
+    /// The largest the holder's scale can be once its parents' scales are applied (an upper bound: the largest axis
+    /// of each scale multiplied down the tree), for checks of sizes in the world.
+    /// </summary>
+    public float WorldScale { get; }
 
     /// <summary>Path of the holding object from the scene's roots (or the template's root).</summary>
     public string HolderPath => holder.PathFromRoot;

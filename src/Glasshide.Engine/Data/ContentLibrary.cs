@@ -75,64 +75,163 @@ public sealed class ContentLibrary
             .OrderBy(n => n, StringComparer.Ordinal).ToList();
     }
 
-    /// <summary>The scene the program opens when none is named (content/project.json "firstScene").</summary>
-    public string? FirstScene()
+    /// <summary>
+    /// Why the content folder <paramref name="root"/> (null: the default one) cannot be used at all (missing, a
+    /// file, or without a single scene), or null when it can.
+    /// </summary>
+    public static string? FolderProblem(string? root)
     {
-        var file = Path.Combine(Root, "project.json");
-        if (!File.Exists(file)) return SceneNames().FirstOrDefault();
+        string full;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(file), SceneParser.JsonOptions);
-            if (doc.RootElement.TryGetProperty("firstScene", out var f) && f.ValueKind == JsonValueKind.String) return f.GetString();
+            full = Path.GetFullPath(root ?? FindDefaultRoot());
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
-            world.Log.Error($"content/project.json is not valid JSON: {e.Message}");
+            return $"the content folder '{root}' is not a usable path";
         }
-        return SceneNames().FirstOrDefault();
+        if (File.Exists(full)) return $"the content folder {full} is a file, not a folder";
+        if (!Directory.Exists(full)) return $"the content folder {full} does not exist";
+        var scenes = Path.Combine(full, "scenes");
+        if (!Directory.Exists(scenes) || Directory.GetFiles(scenes, "*.json").Length == 0) return $"the content folder {full} holds no scenes (scenes/NAME.json)";
+        return null;
+    }
+
+    /// <summary>
+    /// The scene the program opens when none is named: content/project.json's "firstScene", else the first scene
+    /// by name when there is no project file. Null, with the errors logged, when the project file is broken.
+    /// </summary>
+    public string? FirstScene()
+    {
+        var errors = new List<SceneDataError>();
+        var first = ProjectFirstScene(errors, out bool hasProject);
+        foreach (var e in errors) world.Log.Error(e.ToString());
+        if (errors.Count > 0) return null;
+        return hasProject ? first : SceneNames().FirstOrDefault();
+    }
+
+    private static readonly HashSet<string> ProjectKeys = new(StringComparer.Ordinal) { "firstScene" };
+
+    /// <summary>Reads and checks content/project.json like any content file: its shape, and that the first scene exists.</summary>
+    private string? ProjectFirstScene(List<SceneDataError> errors, out bool hasProject)
+    {
+        const string display = "content/project.json";
+        var file = Path.Combine(Root, "project.json");
+        hasProject = File.Exists(file) || Directory.Exists(file);
+        if (!hasProject) return null;
+        var doc = ContentFiles.ReadJson(file, display, out var readError);
+        if (doc == null)
+        {
+            errors.Add(readError!);
+            return null;
+        }
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object)
+        {
+            errors.Add(new SceneDataError(display, "$", "project", "the project file holds one JSON object"));
+            return null;
+        }
+        foreach (var p in root.EnumerateObject())
+        {
+            if (!ProjectKeys.Contains(p.Name)) errors.Add(new SceneDataError(display, $"$.{p.Name}", p.Name, $"unknown project property '{p.Name}' (the project file has 'firstScene')"));
+        }
+        if (!root.TryGetProperty("firstScene", out var f))
+        {
+            errors.Add(new SceneDataError(display, "$.firstScene", "firstScene", "the project file names the scene to open first in 'firstScene'"));
+            return null;
+        }
+        if (f.ValueKind != JsonValueKind.String)
+        {
+            errors.Add(new SceneDataError(display, "$.firstScene", "firstScene", $"'firstScene' is the name of a scene, not {ValueConverter.Describe(f)}"));
+            return null;
+        }
+        string name = f.GetString()!;
+        if (name.Contains('/') || !ContentPaths.TryResolve(Root, "scenes/" + name, ".json", out _, out _))
+        {
+            errors.Add(new SceneDataError(display, "$.firstScene", name, $"'firstScene' names no scene of scenes/: '{name}'"));
+            return null;
+        }
+        return name;
+    }
+
+    /// <summary>The description of a scene, read from its file alone (for a list); null when the file cannot be read.</summary>
+    public string? Describe(string name)
+    {
+        if (name.Contains('/') || !ContentPaths.TryResolve(Root, "scenes/" + name, ".json", out var full, out _)) return null;
+        var doc = ContentFiles.ReadJson(full, $"content/scenes/{name}.json", out _);
+        if (doc == null || doc.RootElement.ValueKind != JsonValueKind.Object) return null;
+        return doc.RootElement.TryGetProperty("description", out var d) && d.ValueKind == JsonValueKind.String ? d.GetString() : "";
     }
 
     /// <summary>Reads and checks a scene; every problem is returned, and <paramref name="prepared"/> is set only when there is none.</summary>
-    public IReadOnlyList<SceneDataError> CheckScene(string name, out PreparedScene? prepared)
+    public IReadOnlyList<SceneDataError> CheckScene(string name, out PreparedScene? prepared) =>
+        CheckScene(name, new ContentSession(this), out prepared);
+
+    private IReadOnlyList<SceneDataError> CheckScene(string name, ContentSession session, out PreparedScene? prepared)
     {
         prepared = null;
         var errors = new List<SceneDataError>();
-        if (!ContentPaths.TryResolve(Root, "scenes/" + name, ".json", out var full, out var why) || name.Contains('/'))
+        string full = "", why = "a scene name has no '/'";
+        if (name.Contains('/') || !ContentPaths.TryResolve(Root, "scenes/" + name, ".json", out full, out why))
         {
             errors.Add(new SceneDataError("content/scenes", "$", name, $"no scene '{name}' ({why})"));
             return errors;
         }
-        var templates = new Dictionary<string, ObjectNode?>(StringComparer.Ordinal);
-        var parser = new SceneParser(Root, errors, templates);
-        var scene = parser.ParseScene(name, full);
-        if (scene == null) return errors;
-        new NodeChecker(this, errors, scene, templates, new HashSet<string>(StringComparer.Ordinal)).Check(scene.Roots);
-        if (scene.Environment is { } env)
-            new ValueConverter(this, errors, new NodeChecker(this, errors, scene, templates, new HashSet<string>()))
-                .Convert(env, typeof(SceneEnvironment), scene.EnvironmentOrigin, "environment", new ObjectNode { Name = "", Origin = scene.EnvironmentOrigin });
-        if (errors.Count == 0) prepared = new PreparedScene(scene);
-        return errors;
+        SceneNode? scene = null;
+        Guarded(errors, $"content/scenes/{name}.json", () =>
+        {
+            scene = new SceneParser(session, errors).ParseScene(name, full);
+            if (scene == null) return;
+            var checker = new NodeChecker(session, errors, scene);
+            checker.Check(scene.Roots);
+            if (scene.Environment is { } env)
+                checker.Converter.Convert(env, typeof(SceneEnvironment), scene.EnvironmentOrigin, "environment", new ObjectNode { Name = "", Origin = scene.EnvironmentOrigin });
+        });
+        if (errors.Count == 0 && scene != null) prepared = new PreparedScene(scene);
+        return errors.Distinct().ToList();
+    }
+
+    /// <summary>
+    /// Runs a check so that nothing in the data can end it with an exception: what the rules above missed is still
+    /// one error naming the file, never a crash.
+    /// </summary>
+    private static void Guarded(List<SceneDataError> errors, string file, Action check)
+    {
+        try
+        {
+            check();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            errors.Add(new SceneDataError(file, "$", file, $"the data could not be checked ({e.GetType().Name}: {e.Message})"));
+        }
     }
 
     /// <summary>Reads and checks one template file on its own.</summary>
-    public IReadOnlyList<SceneDataError> CheckTemplate(string relativePath)
+    public IReadOnlyList<SceneDataError> CheckTemplate(string relativePath) => CheckTemplate(relativePath, new ContentSession(this));
+
+    private IReadOnlyList<SceneDataError> CheckTemplate(string relativePath, ContentSession session)
     {
         var errors = new List<SceneDataError>();
-        var templates = new Dictionary<string, ObjectNode?>(StringComparer.Ordinal);
-        new NodeChecker(this, errors, null, templates, new HashSet<string>(StringComparer.Ordinal))
-            .CheckTemplate(relativePath, new DataOrigin("content/" + relativePath + ".json", "$"));
+        string file = "content/" + relativePath + ".json";
+        Guarded(errors, file, () => new NodeChecker(session, errors, null).CheckTemplate(relativePath, new DataOrigin(file, "$")));
         return errors;
     }
 
-    /// <summary>Checks every scene, every template and every asset file; the list of every problem found.</summary>
+    /// <summary>
+    /// Checks the project file, every scene, every template and every asset file; the list of every problem found.
+    /// One reading serves them all, so each file is read and each template expanded once.
+    /// </summary>
     public IReadOnlyList<SceneDataError> CheckAll()
     {
         var all = new List<SceneDataError>();
-        foreach (var s in SceneNames()) all.AddRange(CheckScene(s, out _));
-        foreach (var t in TemplatePaths()) all.AddRange(CheckTemplate(t));
+        ProjectFirstScene(all, out _);
+        var session = new ContentSession(this);
+        foreach (var s in SceneNames()) all.AddRange(CheckScene(s, session, out _));
+        foreach (var t in TemplatePaths()) all.AddRange(CheckTemplate(t, session));
         foreach (var f in Assets.All)
         {
-            if (f is IAssetFileCheck files) all.AddRange(files.CheckFiles(this));
+            if (f is IAssetFileCheck files) Guarded(all, "content", () => all.AddRange(files.CheckFiles(this)));
         }
         return all.Distinct().ToList();
     }
@@ -193,15 +292,14 @@ public sealed class ContentLibrary
     {
         if (prototypes.TryGetValue(relativePath, out var cached)) return cached;
         var local = new List<SceneDataError>();
-        var templates = new Dictionary<string, ObjectNode?>(StringComparer.Ordinal);
-        var checker = new NodeChecker(this, local, null, templates, new HashSet<string>(StringComparer.Ordinal));
-        checker.CheckTemplate(relativePath, at);
+        var session = new ContentSession(this);
+        Guarded(local, "content/" + relativePath + ".json", () => new NodeChecker(session, local, null).CheckTemplate(relativePath, at));
         SceneObject? proto = null;
-        if (local.Count == 0 && templates.TryGetValue(relativePath, out var node) && node != null)
+        if (local.Count == 0 && session.Templates.TryGetValue(relativePath, out var entry) && entry.Node != null)
         {
             prototypes[relativePath] = null; // guards against a template whose fields name itself
             var builder = new SceneBuilder(world, this, asTemplate: true);
-            proto = builder.Make(node, null);
+            proto = builder.Make(entry.Node, null);
             builder.SetFields();
             local.AddRange(builder.Errors);
         }
@@ -255,10 +353,28 @@ public sealed class ContentLibrary
     internal object? ConvertPlain(JsonElement value, Type type, DataOrigin at)
     {
         var errors = new List<SceneDataError>();
-        var templates = new Dictionary<string, ObjectNode?>();
-        var converter = new ValueConverter(this, errors, new NodeChecker(this, errors, null, templates, new HashSet<string>()));
+        var converter = new ValueConverter(this, errors, PlainData.Instance);
         var result = converter.Convert(value, type, at, type.Name, new ObjectNode { Name = "", Origin = at });
         if (errors.Count > 0) throw new SceneDataException(errors);
         return result;
+    }
+
+    /// <summary>Plain data (a recipe, the environment) holds values only: no references, templates or bindings.</summary>
+    private sealed class PlainData : IReferenceResolver
+    {
+        public static readonly PlainData Instance = new();
+
+        public bool Building => true;
+
+        public AssetBudget? Budget => null;
+
+        public object? Reference(string path, Type type, DataOrigin at, string name, ObjectNode owner) =>
+            throw new SceneDataException(new SceneDataError(at.File, at.JsonPath, name, $"'{name}' is plain data and cannot refer to '{path}'"));
+
+        public object? Template(string path, DataOrigin at) =>
+            throw new SceneDataException(new SceneDataError(at.File, at.JsonPath, path, "plain data cannot name a template"));
+
+        public bool Bind(MethodBinding binding, ArgumentKind kind, DataOrigin at, ObjectNode owner) =>
+            throw new SceneDataException(new SceneDataError(at.File, at.JsonPath, binding.Method, "plain data cannot bind a method"));
     }
 }

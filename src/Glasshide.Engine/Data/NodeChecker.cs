@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Reflection;
 using Glasshide.Engine.Core;
 
@@ -9,70 +10,91 @@ namespace Glasshide.Engine.Data;
 /// </summary>
 internal sealed class NodeChecker : IReferenceResolver
 {
-    private readonly ContentLibrary content;
+    private readonly ContentSession session;
     private readonly List<SceneDataError> errors;
     private readonly SceneNode? scene;
-    private readonly Dictionary<string, ObjectNode?> templateCache;
-    private readonly HashSet<string> checkedTemplates;
+    private readonly string? ownFile;
     private readonly ValueConverter converter;
 
-    public NodeChecker(ContentLibrary content, List<SceneDataError> errors, SceneNode? scene,
-        Dictionary<string, ObjectNode?> templateCache, HashSet<string> checkedTemplates)
+    /// <param name="scene">The scene checked; null for a template checked on its own.</param>
+    /// <param name="ownFile">
+    /// For a template checked on its own, its file: only what that file writes is checked (the templates it uses
+    /// are checked on their own, once), and the parts of them it does not name are never copied.
+    /// </param>
+    public NodeChecker(ContentSession session, List<SceneDataError> errors, SceneNode? scene, string? ownFile = null)
     {
-        this.content = content;
+        this.session = session;
         this.errors = errors;
         this.scene = scene;
-        this.templateCache = templateCache;
-        this.checkedTemplates = checkedTemplates;
-        converter = new ValueConverter(content, errors, this);
+        this.ownFile = ownFile;
+        converter = new ValueConverter(session.Content, errors, this);
     }
 
     public bool Building => false;
 
+    public AssetBudget? Budget { get; } = new();
+
+    public ValueConverter Converter => converter;
+
     public void Check(IReadOnlyList<ObjectNode> roots)
     {
-        foreach (var r in roots) ResolveTypes(r);
-        foreach (var r in roots) CheckFields(r);
+        foreach (var r in roots) CheckNode(r, 0, 1);
     }
 
-    private void ResolveTypes(ObjectNode node)
+    /// <summary>Checks a node and those below it; <paramref name="parentReach"/> and <paramref name="parentScale"/> bound where its parent ends up.</summary>
+    private void CheckNode(ObjectNode node, double parentReach, double parentScale)
     {
+        var s = Vector3.Abs(node.Scale);
+        double scale = parentScale * Math.Max(s.X, Math.Max(s.Y, s.Z));
+        double reach = parentReach + parentScale * node.Position.Length();
+        bool own = ownFile == null || node.Origin.File == ownFile;
+        if (own && reach > SceneLimits.MaxWorldExtent)
+            errors.Add(new SceneDataError(node.Origin.File, node.Origin.JsonPath + ".position", node.Name,
+                $"'{node.Name}' may end up {reach:G3} units from the origin once its parents are placed; objects stay within {SceneLimits.MaxWorldExtent:G3}"));
+        if (own && scale > SceneLimits.MaxWorldExtent)
+            errors.Add(new SceneDataError(node.Origin.File, node.Origin.JsonPath + ".scale", node.Name,
+                $"'{node.Name}' is scaled {scale:G3} times once its parents' scales are applied; at most {SceneLimits.MaxWorldExtent:G3}"));
         foreach (var c in node.Components)
         {
-            if (c.Type != null) continue;
-            c.Type = content.Types.Find(c.TypeName, out var problem);
-            if (c.Type == null) errors.Add(new SceneDataError(c.Origin.File, c.Origin.JsonPath + ".type", c.TypeName, problem!));
+            if (c.Type != null && Owns(c)) CheckComponent(c, node, (float)Math.Min(scale, float.MaxValue));
         }
-        foreach (var child in node.Children) ResolveTypes(child);
+        // A template checked on its own reads only the parts of the templates it uses that it has named.
+        if (ownFile != null && !node.HasOwnChildren) return;
+        foreach (var child in node.Children) CheckNode(child, reach, scale);
     }
 
-    private void CheckFields(ObjectNode node)
+    private bool Owns(ComponentNode c)
     {
-        foreach (var c in node.Components)
+        if (ownFile == null || c.Origin.File == ownFile) return true;
+        foreach (var f in c.Fields)
         {
-            if (c.Type == null) continue;
-            bool checksItself = typeof(IDataChecked).IsAssignableFrom(c.Type);
-            var values = checksItself ? new List<(MemberInfo Member, object? Value, DataOrigin At)>() : null;
-            int before = errors.Count;
-            foreach (var f in c.Fields)
+            if (f.Origin.File == ownFile) return true;
+        }
+        return false;
+    }
+
+    private void CheckComponent(ComponentNode c, ObjectNode node, float worldScale)
+    {
+        bool checksItself = typeof(IDataChecked).IsAssignableFrom(c.Type);
+        var values = checksItself ? new List<(MemberInfo Member, object? Value, DataOrigin At)>() : null;
+        int before = errors.Count;
+        foreach (var f in c.Fields)
+        {
+            var member = MemberMap.Find(c.Type!, f.Name);
+            if (member == null)
             {
-                var member = MemberMap.Find(c.Type, f.Name);
-                if (member == null)
-                {
-                    errors.Add(new SceneDataError(f.Origin.File, f.Origin.JsonPath, f.Name, $"'{c.TypeName}' has no field '{f.Name}'"));
-                    continue;
-                }
-                var kind = member.GetCustomAttribute<BindingValueAttribute>()?.Kind ?? ArgumentKind.None;
-                var value = converter.Convert(f.Value, MemberMap.MemberType(member), f.Origin, f.Name, node, kind);
-                values?.Add((member, value, f.Origin));
+                errors.Add(new SceneDataError(f.Origin.File, f.Origin.JsonPath, f.Name, $"'{c.TypeName}' has no field '{f.Name}'"));
+                continue;
             }
-            // Checks across fields only make sense once every field is readable.
-            if (values != null && errors.Count == before) CheckData(c, node, values);
+            var kind = member.GetCustomAttribute<BindingValueAttribute>()?.Kind ?? ArgumentKind.None;
+            var value = converter.Convert(f.Value, MemberMap.MemberType(member), f.Origin, f.Name, node, kind);
+            values?.Add((member, value, f.Origin));
         }
-        foreach (var child in node.Children) CheckFields(child);
+        // Checks across fields only make sense once every field is readable.
+        if (values != null && errors.Count == before) CheckData(c, node, values, worldScale);
     }
 
-    private void CheckData(ComponentNode c, ObjectNode node, List<(MemberInfo Member, object? Value, DataOrigin At)> values)
+    private void CheckData(ComponentNode c, ObjectNode node, List<(MemberInfo Member, object? Value, DataOrigin At)> values, float worldScale)
     {
         var instance = SceneObject.CreateDetached(c.Type!);
         var origins = new Dictionary<string, DataOrigin>(StringComparer.Ordinal);
@@ -91,7 +113,7 @@ internal sealed class NodeChecker : IReferenceResolver
                 return;
             }
         }
-        ((IDataChecked)instance).CheckData(new ComponentDataCheck(this, errors, node, c.Origin, origins));
+        ((IDataChecked)instance).CheckData(new ComponentDataCheck(this, errors, node, c.Origin, origins, worldScale));
     }
 
     /// <summary>The node a path written on <paramref name="owner"/> leads to; null when it leads nowhere; <paramref name="unknowable"/> when it points into a scene not known here.</summary>
@@ -136,13 +158,13 @@ internal sealed class NodeChecker : IReferenceResolver
         return null;
     }
 
+    /// <summary>Checks the template at <paramref name="path"/> on its own, once per reading of the content.</summary>
     public void CheckTemplate(string path, DataOrigin at)
     {
-        if (!checkedTemplates.Add(path)) return;
-        var parser = new SceneParser(content.Root, errors, templateCache);
-        var node = parser.ParseTemplate(path, at);
-        if (node == null) return;
-        new NodeChecker(content, errors, null, templateCache, checkedTemplates).Check(new[] { node });
+        if (!session.CheckedTemplates.Add(path)) return;
+        var entry = new SceneParser(session, errors).Template(path, at);
+        if (entry?.Node is not { } node) return;
+        new NodeChecker(session, errors, null, node.Origin.File).Check(new[] { node });
     }
 
     public bool Bind(MethodBinding binding, ArgumentKind kind, DataOrigin at, ObjectNode owner)

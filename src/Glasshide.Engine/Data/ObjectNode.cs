@@ -35,21 +35,40 @@ internal sealed class ComponentNode
         Type = Type,
     };
 
-    /// <summary>Replaces fields of the same name and adds the rest (a template's component overridden at its use).</summary>
-    public void Merge(ComponentNode over)
+    /// <summary>Replaces fields of the same name and adds the rest (a template's component overridden at its use); the number added.</summary>
+    public int Merge(ComponentNode over)
     {
+        int added = 0;
         foreach (var f in over.Fields)
         {
             int i = Fields.FindIndex(x => x.Name == f.Name);
             if (i >= 0) Fields[i] = f;
-            else Fields.Add(f);
+            else
+            {
+                Fields.Add(f);
+                added++;
+            }
         }
+        return added;
     }
 }
 
-/// <summary>A scene object as written in scene data, templates already expanded.</summary>
+/// <summary>
+/// A scene object as written in scene data, templates already expanded. A copy (of a template at its use, of an
+/// entry that repeats) copies its children only when they are first asked for, so expanding content costs what
+/// is looked at, not what the copies would hold: a check of a template that uses others reads only the parts it
+/// names, and the object budget is known before anything is copied.
+/// </summary>
 internal sealed class ObjectNode
 {
+    private List<ObjectNode>? children = new();
+
+    // The node whose children this copy has yet to copy (null once they are copied).
+    private ObjectNode? childrenFrom;
+
+    // In its parent's list of children (a node being made, or a copy not yet placed, is not).
+    private bool attached;
+
     public required string Name { get; set; }
 
     public required DataOrigin Origin { get; set; }
@@ -69,12 +88,40 @@ internal sealed class ObjectNode
 
     public List<ComponentNode> Components { get; init; } = new();
 
-    public List<ObjectNode> Children { get; init; } = new();
+    /// <summary>The children, copied from the original now if this is a copy that has not needed them yet.</summary>
+    public List<ObjectNode> Children
+    {
+        get
+        {
+            if (children == null)
+            {
+                var from = childrenFrom!.Children;
+                children = new List<ObjectNode>(from.Count);
+                foreach (var c in from)
+                {
+                    var copy = c.Clone(this);
+                    copy.attached = true;
+                    children.Add(copy);
+                }
+                childrenFrom = null;
+            }
+            return children;
+        }
+    }
+
+    /// <summary>True when the children are this node's own list (not still to be copied from an original).</summary>
+    public bool HasOwnChildren => children != null;
 
     public ObjectNode? Parent { get; set; }
 
     /// <summary>The template this node was made from, if any.</summary>
     public string? Template { get; set; }
+
+    /// <summary>Objects in this node's tree, itself included, copies not yet made counted in.</summary>
+    public int Size { get; private set; } = 1;
+
+    /// <summary>Components and field values in this node's tree, counted like <see cref="Size"/>: what checking it reads.</summary>
+    public int Parts { get; private set; }
 
     public ObjectNode Clone(ObjectNode? parent = null)
     {
@@ -91,9 +138,42 @@ internal sealed class ObjectNode
             Template = Template,
             Parent = parent,
         };
+        n.Size = Size;
+        n.Parts = Parts;
         foreach (var c in Components) n.Components.Add(c.Clone());
-        foreach (var c in Children) n.Children.Add(c.Clone(n));
+        // The copy's children are made when first asked for, from this node's own list (or the one it copies).
+        n.children = null;
+        n.childrenFrom = children != null ? this : childrenFrom;
         return n;
+    }
+
+    /// <summary>Adds children made for this node, counting them into the sizes of this node and those above it.</summary>
+    public void AddChildren(IReadOnlyList<ObjectNode> added)
+    {
+        int size = 0, parts = 0;
+        foreach (var c in added)
+        {
+            c.Parent = this;
+            c.attached = true;
+            size += c.Size;
+            parts += c.Parts;
+        }
+        Children.AddRange(added);
+        Grow(size, parts);
+    }
+
+    /// <summary>Counts <paramref name="parts"/> components or field values given to this node.</summary>
+    public void AddParts(int parts) => Grow(0, parts);
+
+    private void Grow(int size, int parts)
+    {
+        // Up through the nodes already placed: a node still being made counts its children when it is placed.
+        for (var n = this; ; n = n.Parent)
+        {
+            n.Size += size;
+            n.Parts += parts;
+            if (!n.attached || n.Parent == null) break;
+        }
     }
 
     public string PathFromRoot

@@ -28,6 +28,8 @@ internal sealed class SceneBuilder : IReferenceResolver
 
     public bool Building => true;
 
+    public AssetBudget? Budget => null;
+
     public IReadOnlyList<SceneDataError> Errors => errors;
 
     /// <summary>Makes the objects of <paramref name="node"/> (under <paramref name="parent"/>) without any call.</summary>
@@ -70,8 +72,9 @@ internal sealed class SceneBuilder : IReferenceResolver
                 {
                     MemberMap.Set(member, c, value);
                 }
-                catch (Exception e) when (e is ArgumentException or TargetInvocationException)
+                catch (Exception e) when (e is not OutOfMemoryException)
                 {
+                    // A setter that refuses a value: that field stays as it was, and the scene still builds.
                     var inner = e is TargetInvocationException { InnerException: { } ie } ? ie : e;
                     errors.Add(new SceneDataError(f.Origin.File, f.Origin.JsonPath, f.Name, $"'{f.Name}' cannot take this value: {inner.Message}"));
                 }

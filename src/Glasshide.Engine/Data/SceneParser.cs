@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 
@@ -5,7 +6,9 @@ namespace Glasshide.Engine.Data;
 
 /// <summary>
 /// Reads scene and template files into object nodes: checks their shape, expands templates ("use"), applies
-/// overrides and repeat counts. Field values are checked later, against the component types.
+/// overrides and repeat counts, resolves component types. Field values are checked later, against the component
+/// types. Budgets hold before anything is copied: objects per file (templates and repeats counted in), template
+/// nesting, and the range of every number once steps are applied.
 /// </summary>
 internal sealed class SceneParser
 {
@@ -13,10 +16,8 @@ internal sealed class SceneParser
     {
         CommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
-        MaxDepth = 64,
+        MaxDepth = SceneLimits.MaxJsonDepth,
     };
-
-    private const int MaxRepeat = 1000;
 
     private static readonly HashSet<string> ObjectKeys = new(StringComparer.Ordinal)
     {
@@ -29,52 +30,62 @@ internal sealed class SceneParser
         "description", "environment", "gravity", "objects",
     };
 
-    private readonly string contentRoot;
+    private readonly ContentSession session;
     private readonly List<SceneDataError> errors;
-    private readonly Dictionary<string, ObjectNode?> templateCache;
-    private readonly Stack<string> templateStack = new();
+    private readonly HashSet<TemplateEntry> reported = new();
 
-    public SceneParser(string contentRoot, List<SceneDataError> errors, Dictionary<string, ObjectNode?> templateCache)
+    // The files being read, outermost first: the scene or template checked, then each template it uses, in turn.
+    private readonly List<FileFrame> frames = new();
+
+    public SceneParser(ContentSession session, List<SceneDataError> errors)
     {
-        this.contentRoot = contentRoot;
+        this.session = session;
         this.errors = errors;
-        this.templateCache = templateCache;
     }
+
+    private string Root => session.Content.Root;
+
+    /// <summary>One file being read: its path, the objects it has made so far, and what it learnt on the way.</summary>
+    private sealed class FileFrame
+    {
+        public required string Path { get; init; }
+
+        public bool IsTemplate { get; init; }
+
+        public int Objects;
+
+        public long Parts;
+
+        public int UsedDepth;
+
+        public bool OverBudget;
+
+        // Set when a template it uses nests too deep from where this file stands: the failure belongs to the
+        // outermost file, not to this one, so this file is not kept as broken.
+        public bool TooDeepHere;
+
+        // Errors of broken templates it uses that this check had already reported: they are this file's too.
+        public readonly List<SceneDataError> Inherited = new();
+    }
+
+    private FileFrame Frame => frames[^1];
+
+    private int TemplateFrames => frames.Count(f => f.IsTemplate);
 
     public string DisplayName(string fullPath) =>
-        "content/" + Path.GetRelativePath(contentRoot, fullPath).Replace('\\', '/');
+        "content/" + Path.GetRelativePath(Root, fullPath).Replace('\\', '/');
 
     private void Error(DataOrigin at, string name, string message) => errors.Add(new SceneDataError(at.File, at.JsonPath, name, message));
-
-    private JsonDocument? ReadFile(string fullPath, string display)
-    {
-        try
-        {
-            var bytes = File.ReadAllBytes(fullPath);
-            if (bytes.Length > 16 << 20)
-            {
-                Error(new DataOrigin(display, "$"), display, "the file is too large for scene data");
-                return null;
-            }
-            return JsonDocument.Parse(bytes, JsonOptions);
-        }
-        catch (JsonException e)
-        {
-            Error(new DataOrigin(display, $"$ (line {e.LineNumber + 1})"), display, $"not valid JSON: {e.Message}");
-            return null;
-        }
-        catch (IOException e)
-        {
-            Error(new DataOrigin(display, "$"), display, $"cannot be read: {e.Message}");
-            return null;
-        }
-    }
 
     public SceneNode? ParseScene(string name, string fullPath)
     {
         string display = DisplayName(fullPath);
-        var doc = ReadFile(fullPath, display);
-        if (doc == null) return null;
+        var doc = session.Json(fullPath, display, out var readError);
+        if (doc == null)
+        {
+            errors.Add(readError!);
+            return null;
+        }
         var root = doc.RootElement;
         var scene = new SceneNode { Name = name, File = display };
         if (root.ValueKind != JsonValueKind.Object)
@@ -93,13 +104,13 @@ internal sealed class SceneParser
         }
         if (root.TryGetProperty("environment", out var env))
         {
-            scene.Environment = env.Clone();
+            scene.Environment = env;
             scene.EnvironmentOrigin = new DataOrigin(display, "$.environment");
         }
         if (root.TryGetProperty("gravity", out var g))
         {
             if (TryVector3(g, out var gv)) scene.Gravity = gv;
-            else Error(new DataOrigin(display, "$.gravity"), "gravity", "gravity must be an array of three numbers");
+            else Error(new DataOrigin(display, "$.gravity"), "gravity", VectorProblem(g, "gravity must be an array of three numbers"));
         }
         if (root.TryGetProperty("objects", out var objs))
         {
@@ -109,48 +120,119 @@ internal sealed class SceneParser
             }
             else
             {
+                frames.Add(new FileFrame { Path = display });
                 int i = 0;
                 foreach (var o in objs.EnumerateArray())
                 {
                     scene.Roots.AddRange(ParseObject(o, display, $"$.objects[{i}]", null));
                     i++;
                 }
+                frames.RemoveAt(frames.Count - 1);
             }
         }
         return scene;
     }
 
-    /// <summary>Parses one template file (cached); null when it has errors or does not exist.</summary>
-    public ObjectNode? ParseTemplate(string relativePath, DataOrigin usedAt)
+    /// <summary>A template file by itself (a template checked on its own, or loaded by path): read once per session.</summary>
+    public TemplateEntry? Template(string relativePath, DataOrigin usedAt)
     {
-        if (templateCache.TryGetValue(relativePath, out var cached)) return cached;
-        if (!ContentPaths.TryResolve(contentRoot, relativePath, ".json", out var full, out var why))
+        var entry = ParseTemplate(relativePath, usedAt, out bool tooDeep);
+        if (tooDeep) Error(usedAt, relativePath, TooDeepMessage(relativePath));
+        return entry;
+    }
+
+    // The chain of templates met when nesting first went too deep, for the error the outermost file gets.
+    private string? tooDeepChain;
+
+    private string TooDeepMessage(string used)
+    {
+        string message = $"'{used}' nests templates more than {SceneLimits.MaxTemplateDepth} deep ({tooDeepChain ?? used})";
+        tooDeepChain = null;
+        return message;
+    }
+
+    /// <summary>
+    /// The template at <paramref name="relativePath"/>, parsed once per session; null when it cannot be used (its
+    /// errors are added here once per check). <paramref name="tooDeep"/> says it would nest too deep from here.
+    /// </summary>
+    private TemplateEntry? ParseTemplate(string relativePath, DataOrigin usedAt, out bool tooDeep)
+    {
+        tooDeep = false;
+        if (session.Templates.TryGetValue(relativePath, out var cached))
+        {
+            Report(cached);
+            if (cached.Node == null && frames.Count > 0) Frame.Inherited.AddRange(cached.Errors);
+            if (cached.Node != null && TemplateFrames + cached.Depth > SceneLimits.MaxTemplateDepth)
+            {
+                tooDeepChain ??= Chain(relativePath) + " → …";
+                tooDeep = true;
+                return null;
+            }
+            return cached.Node != null ? cached : null;
+        }
+        if (!ContentPaths.TryResolve(Root, relativePath, ".json", out var full, out var why))
         {
             Error(usedAt, relativePath, $"template '{relativePath}': {why}");
             return null;
         }
-        if (templateStack.Contains(relativePath))
+        if (frames.Any(f => f.Path == relativePath))
         {
-            Error(usedAt, relativePath, $"template '{relativePath}' uses itself");
+            Error(usedAt, relativePath, $"template '{relativePath}' uses itself ({Chain(relativePath)})");
             return null;
         }
-        templateStack.Push(relativePath);
-        try
+        if (TemplateFrames >= SceneLimits.MaxTemplateDepth)
         {
-            string display = DisplayName(full);
-            var doc = ReadFile(full, display);
-            if (doc == null) { templateCache[relativePath] = null; return null; }
-            int before = errors.Count;
+            tooDeepChain ??= Chain(relativePath);
+            tooDeep = true;
+            return null;
+        }
+
+        string display = DisplayName(full);
+        int before = errors.Count;
+        var frame = new FileFrame { Path = relativePath, IsTemplate = true };
+        ObjectNode? node = null;
+        var doc = session.Json(full, display, out var readError);
+        if (doc == null)
+        {
+            errors.Add(readError!);
+        }
+        else
+        {
+            frames.Add(frame);
             var nodes = ParseObject(doc.RootElement, display, "$", null, allowRepeat: false);
-            ObjectNode? node = nodes.Count == 1 && errors.Count == before ? nodes[0] : null;
+            frames.RemoveAt(frames.Count - 1);
+            node = nodes.Count == 1 && errors.Count == before && frame.Inherited.Count == 0 && !frame.TooDeepHere ? nodes[0] : null;
             if (node != null) node.Template = relativePath;
-            templateCache[relativePath] = node;
-            return node;
         }
-        finally
+        if (frame.TooDeepHere)
         {
-            templateStack.Pop();
+            // Too deep only because of where it was met: not kept, so it is read afresh where it stands higher.
+            tooDeep = true;
+            return null;
         }
+        var entry = new TemplateEntry
+        {
+            Node = node,
+            Errors = errors.GetRange(before, errors.Count - before).Concat(frame.Inherited).Distinct().ToList(),
+            Depth = 1 + frame.UsedDepth,
+        };
+        session.Templates[relativePath] = entry;
+        reported.Add(entry);
+        if (node != null) return entry;
+        if (frames.Count > 0) Frame.Inherited.AddRange(entry.Errors);
+        return null;
+    }
+
+    private string Chain(string next)
+    {
+        var steps = frames.Where(f => f.IsTemplate).Select(f => f.Path).Append(next).ToList();
+        return steps.Count <= 6 ? string.Join(" → ", steps) : string.Join(" → ", steps.Take(3)) + " → … → " + string.Join(" → ", steps.TakeLast(2));
+    }
+
+    /// <summary>Adds a cached template's errors to this check, once.</summary>
+    private void Report(TemplateEntry entry)
+    {
+        if (reported.Add(entry)) errors.AddRange(entry.Errors);
     }
 
     public List<ObjectNode> ParseObject(JsonElement el, string file, string path, ObjectNode? parent, bool allowRepeat = true)
@@ -166,18 +248,29 @@ internal sealed class SceneParser
         {
             if (!ObjectKeys.Contains(p.Name)) Error(new DataOrigin(file, $"{path}.{p.Name}"), p.Name, $"unknown object property '{p.Name}'");
         }
+        int objectsBefore = Frame.Objects;
+        long partsBefore = Frame.Parts;
 
         ObjectNode node;
         if (el.TryGetProperty("use", out var use))
         {
+            var useAt = new DataOrigin(file, path + ".use");
             if (use.ValueKind != JsonValueKind.String)
             {
-                Error(new DataOrigin(file, path + ".use"), "use", "'use' names a template path");
+                Error(useAt, "use", "'use' names a template path");
                 return result;
             }
-            var template = ParseTemplate(use.GetString()!, new DataOrigin(file, path + ".use"));
+            string used = use.GetString()!;
+            var template = ParseTemplate(used, useAt, out bool tooDeep);
+            if (tooDeep)
+            {
+                if (frames.Count == 1) Error(useAt, used, TooDeepMessage(used));
+                else Frame.TooDeepHere = true;
+                return result;
+            }
             if (template == null) return result;
-            node = template.Clone(parent);
+            Frame.UsedDepth = Math.Max(Frame.UsedDepth, template.Depth);
+            node = template.Node!.Clone(parent);
             node.Origin = at;
         }
         else
@@ -227,20 +320,48 @@ internal sealed class SceneParser
         if (el.TryGetProperty("repeat", out var rep))
         {
             if (!allowRepeat) Error(new DataOrigin(file, path + ".repeat"), "repeat", "a template's root cannot repeat");
-            else if (rep.ValueKind != JsonValueKind.Number || !rep.TryGetInt32(out repeat) || repeat < 0 || repeat > MaxRepeat)
+            else if (rep.ValueKind != JsonValueKind.Number || !rep.TryGetInt32(out repeat) || repeat < 0 || repeat > SceneLimits.MaxRepeat)
             {
-                Error(new DataOrigin(file, path + ".repeat"), "repeat", $"'repeat' is a whole number from 0 to {MaxRepeat}");
+                Error(new DataOrigin(file, path + ".repeat"), "repeat", $"'repeat' is a whole number from 0 to {SceneLimits.MaxRepeat}");
                 repeat = 1;
             }
         }
         var step = Vector3.Zero;
         if (el.TryGetProperty("step", out var st) && !TryVector3(st, out step))
-            Error(new DataOrigin(file, path + ".step"), "step", "'step' must be an array of three numbers");
+            Error(new DataOrigin(file, path + ".step"), "step", VectorProblem(st, "'step' must be an array of three numbers"));
+        if (repeat > 1 && !InRange(node.Position + step * (repeat - 1)))
+        {
+            Error(new DataOrigin(file, path + ".step"), "step",
+                $"the last copy's position, {node.Position} + {repeat - 1} × {step}, is beyond ±{SceneLimits.MaxNumber:#,0}");
+            repeat = 1;
+        }
+
+        // The budget holds before a single copy is made: this entry's objects, its copies and the file's total.
+        long total = (long)node.Size * repeat, parts = (long)node.Parts * repeat;
+        if (Frame.OverBudget || objectsBefore + total > SceneLimits.MaxObjects || partsBefore + parts > SceneLimits.MaxParts)
+        {
+            // Said once per file: every entry after the first that overflows would say the same.
+            if (!Frame.OverBudget && objectsBefore + total > SceneLimits.MaxObjects)
+            {
+                string what = repeat > 1 ? $"{repeat} copies of {node.Size} object{(node.Size == 1 ? "" : "s")}" : $"{node.Size} object{(node.Size == 1 ? "" : "s")}";
+                Error(at, node.Name, $"this entry makes {what}, bringing the file to {objectsBefore + total:#,0}; a scene or template holds at most {SceneLimits.MaxObjects:#,0} objects");
+            }
+            else if (!Frame.OverBudget)
+            {
+                Error(at, node.Name, $"this entry brings the file to {partsBefore + parts:#,0} components and field values; a scene or template holds at most {SceneLimits.MaxParts:#,0}");
+            }
+            Frame.OverBudget = true;
+            Frame.Objects = objectsBefore;
+            Frame.Parts = partsBefore;
+            return result;
+        }
+        Frame.Objects = objectsBefore + (int)total;
+        Frame.Parts = partsBefore + parts;
 
         for (int i = 0; i < repeat; i++)
         {
             var copy = repeat == 1 ? node : node.Clone(parent);
-            copy.Name = node.Name.Replace("{i}", i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            copy.Name = node.Name.Replace("{i}", i.ToString(CultureInfo.InvariantCulture));
             copy.Position = node.Position + step * i;
             result.Add(copy);
         }
@@ -274,18 +395,18 @@ internal sealed class SceneParser
         if (el.TryGetProperty("position", out var pos))
         {
             if (TryVector3(pos, out var v)) node.Position = v;
-            else Error(new DataOrigin(file, path + ".position"), "position", "'position' must be an array of three numbers");
+            else Error(new DataOrigin(file, path + ".position"), "position", VectorProblem(pos, "'position' must be an array of three numbers"));
         }
         if (el.TryGetProperty("rotation", out var rot))
         {
             if (TryVector3(rot, out var v)) node.Rotation = v;
-            else Error(new DataOrigin(file, path + ".rotation"), "rotation", "'rotation' must be three Euler angles in degrees");
+            else Error(new DataOrigin(file, path + ".rotation"), "rotation", VectorProblem(rot, "'rotation' must be three Euler angles in degrees"));
         }
         if (el.TryGetProperty("scale", out var sc))
         {
-            if (sc.ValueKind == JsonValueKind.Number) node.Scale = new Vector3(sc.GetSingle());
+            if (SceneNumbers.TryRead(sc, out float uniform)) node.Scale = new Vector3(uniform);
             else if (TryVector3(sc, out var v)) node.Scale = v;
-            else Error(new DataOrigin(file, path + ".scale"), "scale", "'scale' must be a number or an array of three numbers");
+            else Error(new DataOrigin(file, path + ".scale"), "scale", VectorProblem(sc, "'scale' must be a number or an array of three numbers"));
         }
         if (el.TryGetProperty("components", out var comps))
         {
@@ -306,8 +427,12 @@ internal sealed class SceneParser
                     int nth = seen.TryGetValue(cn.TypeName, out int k) ? k : 0;
                     seen[cn.TypeName] = nth + 1;
                     var existing = node.Components.Where(x => x.TypeName == cn.TypeName).Skip(nth).FirstOrDefault();
-                    if (existing != null) existing.Merge(cn);
-                    else node.Components.Add(cn);
+                    if (existing != null) node.AddParts(existing.Merge(cn));
+                    else
+                    {
+                        node.Components.Add(cn);
+                        node.AddParts(1 + cn.Fields.Count);
+                    }
                 }
             }
         }
@@ -322,7 +447,7 @@ internal sealed class SceneParser
                 int i = 0;
                 foreach (var k in kids.EnumerateArray())
                 {
-                    node.Children.AddRange(ParseObject(k, file, $"{path}.children[{i}]", node));
+                    node.AddChildren(ParseObject(k, file, $"{path}.children[{i}]", node));
                     i++;
                 }
             }
@@ -343,14 +468,20 @@ internal sealed class SceneParser
             return null;
         }
         var node = new ComponentNode { TypeName = t.GetString()!, Origin = at };
+        node.Type = session.Content.Types.Find(node.TypeName, out var problem);
+        if (node.Type == null) Error(new DataOrigin(file, path + ".type"), node.TypeName, problem!);
         foreach (var p in c.EnumerateObject())
         {
             if (p.Name == "type") continue;
-            node.Fields.Add(new FieldNode { Name = p.Name, Value = p.Value.Clone(), Origin = new DataOrigin(file, $"{path}.{p.Name}") });
+            node.Fields.Add(new FieldNode { Name = p.Name, Value = p.Value, Origin = new DataOrigin(file, $"{path}.{p.Name}") });
         }
         return node;
     }
 
+    private static bool InRange(Vector3 v) =>
+        SceneNumbers.InRange(v.X) && SceneNumbers.InRange(v.Y) && SceneNumbers.InRange(v.Z);
+
+    /// <summary>Three numbers, each inside the bounds of scene data.</summary>
     internal static bool TryVector3(JsonElement e, out Vector3 v)
     {
         v = default;
@@ -359,10 +490,23 @@ internal sealed class SceneParser
         int i = 0;
         foreach (var x in e.EnumerateArray())
         {
-            if (x.ValueKind != JsonValueKind.Number) return false;
-            f[i++] = x.GetSingle();
+            if (!SceneNumbers.TryRead(x, out f[i++])) return false;
         }
         v = new Vector3(f[0], f[1], f[2]);
         return true;
+    }
+
+    /// <summary>The shape message, or the bound a number of it breaks.</summary>
+    private static string VectorProblem(JsonElement e, string shape)
+    {
+        if (e.ValueKind == JsonValueKind.Number) return SceneNumbers.Refusal(e);
+        if (e.ValueKind == JsonValueKind.Array)
+        {
+            foreach (var x in e.EnumerateArray())
+            {
+                if (x.ValueKind == JsonValueKind.Number && !SceneNumbers.TryRead(x, out _)) return SceneNumbers.Refusal(x);
+            }
+        }
+        return shape;
     }
 }

@@ -49,13 +49,20 @@ internal sealed class ValueConverter
             if (v.ValueKind == JsonValueKind.Null) return null;
             try
             {
-                // One asset at a time: a scene may be read on a worker thread while the frame goes on.
-                lock (content.Assets.Sync) return factory.Create(v, new AssetContext(content, at));
+                // A check looks at the recipe against its budgets; only a build makes the asset. One at a time: a
+                // scene may be read on a worker thread while the frame goes on.
+                var context = new AssetContext(content, at, resolver.Budget);
+                lock (content.Assets.Sync) return Building ? factory.Create(v, context) : factory.Check(v, context);
             }
             catch (SceneDataException e)
             {
                 errors.AddRange(e.Errors);
                 return null;
+            }
+            catch (Exception e) when (e is InvalidOperationException or FormatException or ArgumentException or OverflowException or KeyNotFoundException or IndexOutOfRangeException)
+            {
+                // A value of the wrong kind deep in a recipe: an error in the data, never a crash.
+                return Fail(at, name, $"'{name}' cannot be made from {Describe(v)}: {e.Message}");
             }
         }
 
@@ -80,14 +87,14 @@ internal sealed class ValueConverter
             if (v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out long l)) return l;
             return Fail(at, name, $"'{name}' expects a whole number, not {Describe(v)}");
         }
-        if (type == typeof(float))
+        if (type == typeof(float) || type == typeof(double))
         {
-            if (v.ValueKind == JsonValueKind.Number) return v.GetSingle();
-            return Fail(at, name, $"'{name}' expects a number, not {Describe(v)}");
-        }
-        if (type == typeof(double))
-        {
-            if (v.ValueKind == JsonValueKind.Number) return v.GetDouble();
+            if (SceneNumbers.TryRead(v, out float f))
+            {
+                if (type == typeof(float)) return f;
+                return v.GetDouble();
+            }
+            if (v.ValueKind == JsonValueKind.Number) return Fail(at, name, $"'{name}': {SceneNumbers.Refusal(v)}");
             return Fail(at, name, $"'{name}' expects a number, not {Describe(v)}");
         }
         if (type.IsEnum)
@@ -164,7 +171,16 @@ internal sealed class ValueConverter
             }
             var kind = member.GetCustomAttribute<BindingValueAttribute>()?.Kind ?? ArgumentKind.None;
             var value = Convert(p.Value, MemberMap.MemberType(member), fieldAt, p.Name, owner, kind);
-            if (value != null || !MemberMap.MemberType(member).IsValueType) MemberMap.Set(member, target, value);
+            if (value == null && MemberMap.MemberType(member).IsValueType) continue;
+            try
+            {
+                MemberMap.Set(member, target, value);
+            }
+            catch (Exception e) when (e is ArgumentException or TargetInvocationException)
+            {
+                var inner = e is TargetInvocationException { InnerException: { } ie } ? ie : e;
+                Fail(fieldAt, p.Name, $"'{p.Name}' cannot take this value: {inner.Message}");
+            }
         }
         return target;
     }
@@ -177,6 +193,7 @@ internal sealed class ValueConverter
             string what = type == typeof(Quaternion) ? "three Euler angles in degrees" : $"an array of {n} numbers";
             return Fail(at, name, $"'{name}' expects {what}, not {Describe(v)}");
         }
+        if (OutOfRange(v, at, name)) return null;
         var f = v.EnumerateArray().Select(x => x.GetSingle()).ToArray();
         if (type == typeof(Vector2)) return new Vector2(f[0], f[1]);
         if (type == typeof(Vector3)) return new Vector3(f[0], f[1], f[2]);
@@ -189,10 +206,27 @@ internal sealed class ValueConverter
         if (v.ValueKind == JsonValueKind.String && Color.TryParseHex(v.GetString()!, out var c)) return c;
         if (v.ValueKind == JsonValueKind.Array && v.GetArrayLength() is 3 or 4 && v.EnumerateArray().All(x => x.ValueKind == JsonValueKind.Number))
         {
+            if (OutOfRange(v, at, name)) return null;
             var f = v.EnumerateArray().Select(x => x.GetSingle()).ToArray();
             return new Color(f[0], f[1], f[2], f.Length == 4 ? f[3] : 1f);
         }
         return Fail(at, name, $"'{name}' expects a colour (\"#rrggbb\", \"#rrggbbaa\" or [r, g, b, a] in 0..1), not {Describe(v)}");
+    }
+
+    /// <summary>True (with the error) when a number of the list <paramref name="v"/> is outside the bounds of scene data.</summary>
+    private bool OutOfRange(JsonElement v, DataOrigin at, string name)
+    {
+        int i = 0;
+        foreach (var x in v.EnumerateArray())
+        {
+            if (!SceneNumbers.TryRead(x, out _))
+            {
+                Fail(new DataOrigin(at.File, $"{at.JsonPath}[{i}]"), name, $"'{name}': {SceneNumbers.Refusal(x)}");
+                return true;
+            }
+            i++;
+        }
+        return false;
     }
 
     private object? Mask(JsonElement v, DataOrigin at, string name)
@@ -219,7 +253,8 @@ internal sealed class ValueConverter
             case JsonValueKind.Number:
                 string raw = v.GetRawText();
                 if (!raw.Contains('.') && !raw.Contains('e') && !raw.Contains('E') && v.TryGetInt32(out int i)) return i;
-                return v.GetSingle();
+                if (SceneNumbers.TryRead(v, out float f)) return f;
+                return Fail(at, name, $"'{name}': {SceneNumbers.Refusal(v)}");
             case JsonValueKind.String: return v.GetString();
             case JsonValueKind.True or JsonValueKind.False: return v.GetBoolean();
             case JsonValueKind.Null: return null;
@@ -281,6 +316,9 @@ internal sealed class ValueConverter
 internal interface IReferenceResolver
 {
     bool Building { get; }
+
+    /// <summary>What a check counts the assets of one scene against; null while building.</summary>
+    AssetBudget? Budget { get; }
 
     object? Reference(string path, Type type, DataOrigin at, string name, ObjectNode owner);
 

@@ -20,6 +20,10 @@ public sealed class BoxCollider : Collider
         }
     }
 
+    internal override float HalfSize => size.Length() / 2;
+
+    internal override string SizeMember => nameof(Size);
+
     internal override RigidBodyShape CreatePrimitive(Vector3 scale, out Quaternion axis)
     {
         axis = Quaternion.Identity;

@@ -48,6 +48,10 @@ public sealed class CapsuleCollider : Collider
         }
     }
 
+    internal override float HalfSize => MathF.Max(MathF.Abs(radius), MathF.Abs(height) / 2);
+
+    internal override string SizeMember => MathF.Abs(radius) * 2 >= MathF.Abs(height) ? nameof(Radius) : nameof(Height);
+
     internal override RigidBodyShape CreatePrimitive(Vector3 scale, out Quaternion axis) =>
         Build(radius, height, direction, scale, out axis);
 

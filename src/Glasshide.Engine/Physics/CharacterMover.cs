@@ -55,6 +55,10 @@ public sealed class CharacterMover : Collider
     /// <summary>The displacement the last <see cref="Move"/> actually made.</summary>
     public Vector3 LastMove { get; private set; }
 
+    internal override float HalfSize => MathF.Max(MathF.Abs(radius), MathF.Abs(height) / 2);
+
+    internal override string SizeMember => MathF.Abs(radius) * 2 >= MathF.Abs(height) ? nameof(Radius) : nameof(Height);
+
     internal override RigidBodyShape CreatePrimitive(Vector3 scale, out Quaternion axis) =>
         CapsuleCollider.Build(radius, height, 1, scale, out axis);
 

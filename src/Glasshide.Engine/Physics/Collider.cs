@@ -1,5 +1,6 @@
 using System.Numerics;
 using Glasshide.Engine.Core;
+using Glasshide.Engine.Data;
 using Jitter2.Collision.Shapes;
 
 namespace Glasshide.Engine.Physics;
@@ -10,7 +11,7 @@ namespace Glasshide.Engine.Physics;
 /// It belongs to the rigid body on its object or on the nearest parent that has one; without such a body it is moved
 /// by its transform, and a moving one is swept from its pose at one physics step to its pose at the next.
 /// </summary>
-public abstract class Collider : Component
+public abstract class Collider : Component, IDataChecked
 {
     private bool isTrigger;
     private Vector3 center;
@@ -85,6 +86,20 @@ public abstract class Collider : Component
     internal override void OnDeactivated() => World.Physics.RemoveCollider(this);
 
     internal override void OnRemoved() => World.Physics.ReleaseCollider(this);
+
+    /// <summary>The largest distance from the shape's centre to its surface, before the object's scale.</summary>
+    internal abstract float HalfSize { get; }
+
+    /// <summary>The member that sets the shape's size, named in a check's error.</summary>
+    internal abstract string SizeMember { get; }
+
+    /// <summary>The shape, at the largest scale its object can have in the scene, must fit the physics world.</summary>
+    void IDataChecked.CheckData(ComponentDataCheck check)
+    {
+        double reach = ((double)Center.Length() + Math.Abs(HalfSize)) * check.WorldScale;
+        if (!(reach <= SceneLimits.MaxWorldExtent))
+            check.Error(check.At(SizeMember), SizeMember, $"the {GetType().Name} may reach {reach:G3} units once its object is scaled; a shape stays within {SceneLimits.MaxWorldExtent:G3}");
+    }
 
     /// <summary>Smallest size a primitive is built with, so a zero size never makes a degenerate shape.</summary>
     internal const float MinimumExtent = 1e-3f;

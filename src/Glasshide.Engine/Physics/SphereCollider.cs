@@ -19,6 +19,10 @@ public sealed class SphereCollider : Collider
         }
     }
 
+    internal override float HalfSize => radius;
+
+    internal override string SizeMember => nameof(Radius);
+
     internal override RigidBodyShape CreatePrimitive(Vector3 scale, out Quaternion axis)
     {
         axis = Quaternion.Identity;

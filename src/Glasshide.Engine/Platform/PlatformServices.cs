@@ -99,6 +99,9 @@ public sealed class PlatformServices
     /// <summary>Whether the ad provider starts offline (every load fails).</summary>
     public bool AdsOffline { get; init; }
 
+    /// <summary>Share of ad loads (0..1) that fail as if nothing were on offer.</summary>
+    public float AdsFailureShare { get; init; }
+
     /// <summary>The simulated ad provider (made on first use; it draws over the scene while an ad is shown).</summary>
     public Ads.AdProvider Ads
     {
@@ -106,7 +109,7 @@ public sealed class PlatformServices
         {
             if (ads == null)
             {
-                ads = new Ads.AdProvider(world) { Offline = AdsOffline };
+                ads = new Ads.AdProvider(world) { Offline = AdsOffline, FailureShare = Math.Clamp(AdsFailureShare, 0f, 1f) };
                 AddOverlay(ads);
             }
             return ads;

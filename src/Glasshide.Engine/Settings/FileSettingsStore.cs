@@ -1,7 +1,4 @@
 using System.Globalization;
-using System.Security.Cryptography;
-using System.Text;
-using System.Text.Json;
 using Glasshide.Engine.Core;
 
 namespace Glasshide.Engine.Settings;
@@ -9,231 +6,230 @@ namespace Glasshide.Engine.Settings;
 /// <summary>
 /// Settings in a small JSON file. Every change is written at once and atomically (temporary file, flushed to
 /// disk, renamed over the old one), with the previous good file kept as a backup and a checksum inside.
-/// A missing, empty, truncated, garbled, wrong-typed or oversized file never crashes and never costs the last
-/// good values: the backup is used when it is good, else the defaults; one line is logged and the bad file is
-/// kept aside for a look.
+/// <para>
+/// A file that cannot be read as good, for whatever reason (missing, empty, truncated, garbled, badly encoded,
+/// wrong kinds, a folder or a pipe in its place, unreadable), never crashes and never costs the last good
+/// values: it is set aside (or, when it cannot be moved, left where it is, and the log says so) and the backup
+/// is used when it is good, else the defaults, with one log line.
+/// </para>
+/// <para>
+/// Two programs may share the folder: a write takes a lock file, reads the file again and changes only the keys
+/// this store changed since it last read or wrote it, so one program never undoes the other's changes; keys
+/// declared with <see cref="MemorySettingsStore.KeepHighest"/> keep the higher of the two values.
+/// </para>
 /// </summary>
 public sealed class FileSettingsStore : MemorySettingsStore
 {
     public const string FileName = "settings.json";
-    private const string Format = "glasshide-settings";
-    private const int MaxFileBytes = 1 << 20;
+
+    private static readonly TimeSpan LockWait = TimeSpan.FromSeconds(2);
 
     private readonly Log? log;
+    private readonly HashSet<string> unreadableLogged = new(StringComparer.Ordinal);
 
+    // The values as this store last read or wrote them: what it has changed since is what a write changes.
+    private SortedDictionary<string, SettingValue> synced = new(StringComparer.Ordinal);
+    private string? lastWriteError;
+    private string? reportedProblem;
+
+    /// <summary>Opens the store in <paramref name="directory"/>, made if need be; throws when that cannot be a folder.</summary>
     public FileSettingsStore(string directory, Log? log = null)
     {
         Directory.CreateDirectory(directory);
         this.log = log;
-        FilePath = Path.Combine(directory, FileName);
-        Load();
+        FilePath = Path.Combine(Path.GetFullPath(directory), FileName);
+        using (TakeLock()) Load();
+    }
+
+    /// <summary>
+    /// The store for a run: a file store in <paramref name="folder"/>, or, when there is no folder or it cannot be
+    /// used, one that keeps the settings in memory for this run, with one warning. Never throws.
+    /// </summary>
+    public static ISettingsStore Open(DataFolder folder, Log? log)
+    {
+        string why;
+        if (folder.Path == null)
+        {
+            why = folder.Problem ?? "there is no data folder";
+        }
+        else
+        {
+            try
+            {
+                return new FileSettingsStore(folder.Path, log);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or System.Security.SecurityException)
+            {
+                why = $"the folder {folder.Path} cannot be used ({e.Message.TrimEnd('.')})";
+            }
+        }
+        log?.Warn($"Settings are kept in memory for this run only: {why}. Name a folder with --data-dir to keep them.");
+        return new MemorySettingsStore();
     }
 
     public string FilePath { get; }
 
     public string BackupPath => FilePath + ".bak";
 
+    private string LockPath => FilePath + ".lock";
+
     /// <summary>Where the last bad file was moved, if one was found at load.</summary>
     public string? SetAsidePath { get; private set; }
 
     private void Load()
     {
-        string? problem = null;
-        if (File.Exists(FilePath))
+        var main = SettingsFile.Read(FilePath);
+        if (main.Good)
         {
-            if (TryRead(FilePath, out var values, out problem))
-            {
-                Replace(values);
-                return;
-            }
-            SetAsidePath = SetAside(FilePath);
-        }
-        if (File.Exists(BackupPath) && TryRead(BackupPath, out var backup, out var backupProblem))
-        {
-            Replace(backup);
-            if (problem != null) log?.Warn($"Settings file {FilePath} was unusable ({problem}); restored the backup{AsideNote()}.");
+            Adopt(main.Values!);
             return;
         }
-        if (problem != null) log?.Warn($"Settings file {FilePath} was unusable ({problem}) and no good backup exists; using defaults{AsideNote()}.");
+        string? mainNote = null;
+        if (!main.Missing)
+        {
+            mainNote = $"Settings file {FilePath} was unusable ({main.Problem}{AsideNote(FilePath, out var aside)})";
+            SetAsidePath = aside;
+            reportedProblem = main.Problem;
+        }
+        var backup = SettingsFile.Read(BackupPath);
+        if (backup.Good)
+        {
+            Adopt(backup.Values!);
+            log?.Warn((mainNote ?? $"Settings file {FilePath} was missing") + $"; restored the backup {BackupPath}.");
+            return;
+        }
+        if (backup.Missing)
+        {
+            if (mainNote != null) log?.Warn(mainNote + "; there is no backup, so the defaults are used.");
+            return;
+        }
+        string backupNote = $"the backup {BackupPath} was unusable too ({backup.Problem}{AsideNote(BackupPath, out var backupAside)})";
+        SetAsidePath ??= backupAside;
+        log?.Warn((mainNote ?? $"Settings file {FilePath} was missing") + $"; {backupNote}; the defaults are used.");
     }
 
-    private string AsideNote() => SetAsidePath == null ? "" : $", the bad file is kept as {SetAsidePath}";
-
-    private void Replace(SortedDictionary<string, SettingValue> values)
+    private void Adopt(SortedDictionary<string, SettingValue> values)
     {
         Values.Clear();
         foreach (var kv in values) Values[kv.Key] = kv.Value;
+        synced = new SortedDictionary<string, SettingValue>(values, StringComparer.Ordinal);
+    }
+
+    /// <summary>Sets a bad file aside and says where it went (or why it stays); <paramref name="aside"/> is its new path.</summary>
+    private static string AsideNote(string path, out string? aside)
+    {
+        string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string target = $"{path}.bad-{stamp}";
+        for (int i = 1; File.Exists(target) || Directory.Exists(target); i++) target = $"{path}.bad-{stamp}-{i}";
+        try
+        {
+            if (Directory.Exists(path)) Directory.Move(path, target);
+            else File.Move(path, target);
+            aside = target;
+            return $"; it is kept as {target}";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            aside = null;
+            return $"; it could not be moved aside ({e.Message.TrimEnd('.')}), so it stays where it is";
+        }
     }
 
     protected override void Changed()
     {
         try
         {
-            Write();
+            using (TakeLock()) Write();
+            lastWriteError = null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
-            // Play goes on with the value in memory; the next change tries the disk again.
-            log?.Error($"Could not write settings to {FilePath}: {e.Message}");
+            // Play goes on with the value in memory; the next change tries the disk again. A folder that stays
+            // unwritable is said once, not at every change.
+            if (e.Message == lastWriteError) return;
+            lastWriteError = e.Message;
+            log?.Error($"Could not write settings to {FilePath}: {e.Message.TrimEnd('.')}.");
         }
     }
 
     private void Write()
     {
-        byte[] bytes = Serialize(Values);
-        string temp = FilePath + ".tmp";
-        if (File.Exists(FilePath) && TryRead(FilePath, out _, out _))
+        // What is on disk now: another program may have written since this store last did.
+        var main = SettingsFile.Read(FilePath);
+        SortedDictionary<string, SettingValue> disk;
+        if (main.Good) disk = main.Values!;
+        else
+        {
+            if (!main.Missing)
+            {
+                // Said once: a bad file that cannot be moved is met again at every write.
+                string note = AsideNote(FilePath, out var aside);
+                if (aside != null || main.Problem != reportedProblem) log?.Warn($"Settings file {FilePath} was unusable before a write ({main.Problem}{note}).");
+                reportedProblem = main.Problem;
+            }
+            var backup = SettingsFile.Read(BackupPath);
+            disk = backup.Good ? backup.Values! : synced;
+        }
+
+        var merged = new SortedDictionary<string, SettingValue>(disk, StringComparer.Ordinal);
+        foreach (var key in Values.Keys.Union(synced.Keys).ToList())
+        {
+            bool mine = Values.TryGetValue(key, out var now);
+            bool before = synced.TryGetValue(key, out var was);
+            if (KeepsHighest(key) && mine && merged.TryGetValue(key, out var theirs)) merged[key] = Higher(now, theirs);
+            else if (mine && (!before || now != was)) merged[key] = now;
+            else if (!mine && before) merged.Remove(key);
+        }
+
+        byte[] bytes = SettingsFile.Serialize(merged);
+        if (main.Good)
         {
             // The file about to be replaced is good: it becomes the backup, itself written atomically.
-            string backupTemp = BackupPath + ".tmp";
-            File.Copy(FilePath, backupTemp, overwrite: true);
-            FlushToDisk(backupTemp);
-            File.Move(backupTemp, BackupPath, overwrite: true);
+            WriteAtomically(BackupPath, File.ReadAllBytes(FilePath));
         }
+        WriteAtomically(FilePath, bytes);
+        Adopt(merged);
+    }
+
+    private static void WriteAtomically(string path, byte[] bytes)
+    {
+        string temp = path + ".tmp";
         using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
         {
             fs.Write(bytes);
             fs.Flush(flushToDisk: true);
         }
-        File.Move(temp, FilePath, overwrite: true);
+        File.Move(temp, path, overwrite: true);
     }
 
-    private static void FlushToDisk(string path)
+    /// <summary>
+    /// The lock that keeps two programs' writes apart, held while the returned object lives. A folder where no
+    /// lock file can be made, or a lock held past the wait, gives none: the write goes ahead and still merges.
+    /// </summary>
+    private FileStream? TakeLock()
     {
-        using var fs = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
-        fs.Flush(flushToDisk: true);
-    }
-
-    private static string SetAside(string path)
-    {
-        string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string target = $"{path}.bad-{stamp}";
-        for (int i = 1; File.Exists(target); i++) target = $"{path}.bad-{stamp}-{i}";
-        try
+        var until = DateTime.UtcNow + LockWait;
+        while (true)
         {
-            File.Move(path, target);
-            return target;
-        }
-        catch (IOException)
-        {
-            return path;
-        }
-    }
-
-    internal static byte[] Serialize(IReadOnlyDictionary<string, SettingValue> values)
-    {
-        string valuesJson = ValuesJson(values);
-        using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
-        {
-            w.WriteStartObject();
-            w.WriteString("format", Format);
-            w.WriteNumber("version", 1);
-            w.WritePropertyName("values");
-            w.WriteRawValue(valuesJson);
-            w.WriteString("checksum", Checksum(valuesJson));
-            w.WriteEndObject();
-        }
-        return ms.ToArray();
-    }
-
-    // The checksum covers a canonical form of the values (sorted keys, compact), so it does not depend on
-    // how the file happens to be indented.
-    private static string ValuesJson(IEnumerable<KeyValuePair<string, SettingValue>> values)
-    {
-        using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms))
-        {
-            w.WriteStartObject();
-            foreach (var (key, v) in values.OrderBy(kv => kv.Key, StringComparer.Ordinal))
+            try
             {
-                w.WriteStartObject(key);
-                switch (v.Kind)
-                {
-                    case SettingKind.Int:
-                        w.WriteString("type", "int");
-                        w.WriteNumber("value", v.Int);
-                        break;
-                    case SettingKind.Float:
-                        w.WriteString("type", "float");
-                        w.WriteNumber("value", v.Float);
-                        break;
-                    default:
-                        w.WriteString("type", "string");
-                        w.WriteString("value", v.Text);
-                        break;
-                }
-                w.WriteEndObject();
+                return new FileStream(LockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
             }
-            w.WriteEndObject();
+            catch (IOException) when (File.Exists(LockPath) && DateTime.UtcNow < until)
+            {
+                Thread.Sleep(5);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                return null;
+            }
         }
-        return Encoding.UTF8.GetString(ms.ToArray());
     }
 
-    private static string Checksum(string text) =>
-        Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(text))).ToLowerInvariant();
-
-    /// <summary>Reads and checks a settings file; false with a reason for anything short of a good file.</summary>
-    internal static bool TryRead(string path, out SortedDictionary<string, SettingValue> values, out string problem)
+    protected override void Unreadable(string key, SettingValue stored, string wanted)
     {
-        values = new SortedDictionary<string, SettingValue>(StringComparer.Ordinal);
-        problem = "";
-        try
-        {
-            var info = new FileInfo(path);
-            if (info.Length == 0) { problem = "empty"; return false; }
-            if (info.Length > MaxFileBytes) { problem = $"{info.Length} bytes, larger than any settings file"; return false; }
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object
-                || !root.TryGetProperty("format", out var format) || format.ValueKind != JsonValueKind.String || format.GetString() != Format
-                || !root.TryGetProperty("values", out var vals) || vals.ValueKind != JsonValueKind.Object
-                || !root.TryGetProperty("checksum", out var sum) || sum.ValueKind != JsonValueKind.String)
-            {
-                problem = "not a settings file";
-                return false;
-            }
-            foreach (var p in vals.EnumerateObject())
-            {
-                if (p.Value.ValueKind != JsonValueKind.Object
-                    || !p.Value.TryGetProperty("type", out var t) || t.ValueKind != JsonValueKind.String
-                    || !p.Value.TryGetProperty("value", out var v))
-                {
-                    problem = $"entry '{p.Name}' has no type and value";
-                    return false;
-                }
-                switch (t.GetString())
-                {
-                    case "int" when v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i):
-                        values[p.Name] = SettingValue.Of(i);
-                        break;
-                    case "float" when v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out float f) && float.IsFinite(f):
-                        values[p.Name] = SettingValue.Of(f);
-                        break;
-                    case "string" when v.ValueKind == JsonValueKind.String:
-                        values[p.Name] = SettingValue.Of(v.GetString()!);
-                        break;
-                    default:
-                        problem = $"entry '{p.Name}' has a value of the wrong type";
-                        return false;
-                }
-            }
-            if (Checksum(ValuesJson(values)) != sum.GetString())
-            {
-                problem = "checksum mismatch";
-                return false;
-            }
-            return true;
-        }
-        catch (JsonException)
-        {
-            problem = "not valid JSON";
-            return false;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problem = e.Message;
-            return false;
-        }
+        if (unreadableLogged.Add(key)) log?.Warn($"Stored setting '{key}' holds {stored}, not {wanted}; the default is used.");
     }
+
+    protected override void Refused(string key, string why) => log?.Warn($"Stored setting '{key}' not changed: {why}.");
 }

@@ -2,7 +2,7 @@ namespace Glasshide.Engine.Settings;
 
 /// <summary>
 /// The persistent key-value store of ints, floats and strings. Reads take a default for a missing key (or one
-/// stored with another type); every change is written at once.
+/// whose stored value does not stand for the kind asked for); every change is written at once.
 /// </summary>
 public interface ISettingsStore
 {
@@ -21,4 +21,10 @@ public interface ISettingsStore
     void SetString(string key, string value);
 
     void DeleteKey(string key);
+
+    /// <summary>
+    /// Declares <paramref name="key"/> as one that only rises (a best score): a lower value set later is ignored,
+    /// and a second program writing the same store never lowers it either.
+    /// </summary>
+    void KeepHighest(string key);
 }

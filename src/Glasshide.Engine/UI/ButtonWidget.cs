@@ -29,6 +29,9 @@ public sealed class ButtonWidget : SelectableWidget
     /// <summary>Raised after the bound calls of each click, for code that listens without scene data.</summary>
     public event Action<ButtonWidget>? Clicked;
 
+    /// <summary>Makes no click sound (<see cref="ButtonSounds"/>): for a button whose action has its own, like a fire button.</summary>
+    public bool Quiet { get; set; }
+
     /// <summary>Clicks the button from code, as a player would; nothing happens unless it is live and interactable.</summary>
     public void Click()
     {
@@ -37,6 +40,7 @@ public sealed class ButtonWidget : SelectableWidget
 
     internal override void Activate()
     {
+        World.Ui.RaiseButtonClicked(this);
         for (int i = 0; i < OnClick.Count; i++) OnClick[i].Invoke();
         Clicked?.Invoke(this);
     }

@@ -17,7 +17,7 @@ internal static class SpriteShapes
     public static readonly string[] Names =
     {
         "solid", "rounded", "frame", "circle", "ring", "crosshair", "bullet", "heart", "pause", "play", "video",
-        "reload", "share", "star", "close", "check",
+        "reload", "share", "star", "close", "check", "hitmarker", "pointer",
     };
 
     public static bool IsKnown(string? name) => name != null && Array.IndexOf(Names, name) >= 0;
@@ -87,6 +87,10 @@ internal static class SpriteShapes
             || NearSegment(u, v, new(-0.62f, 0.62f), new(0.62f, -0.62f), 0.15f),
         "check" => static (_, _, u, v) => NearSegment(u, v, new(-0.62f, 0.02f), new(-0.18f, -0.45f), 0.14f)
             || NearSegment(u, v, new(-0.18f, -0.45f), new(0.66f, 0.55f), 0.14f),
+        // A wedge pointing down at what lies below it.
+        "pointer" => static (_, _, u, v) => InTriangle(u, v, new(-0.75f, 0.7f), new(0.75f, 0.7f), new(0f, -0.85f)),
+        // Four strokes on the diagonals around an open middle: the mark of a hit around a crosshair.
+        "hitmarker" => static (_, _, u, v) => NearSegment(MathF.Abs(u), MathF.Abs(v), new(0.34f, 0.34f), new(0.86f, 0.86f), 0.1f),
         _ => throw new ArgumentException($"unknown sprite shape '{shape}'"),
     };
 

@@ -55,6 +55,11 @@ public sealed class UiSystem
     /// </summary>
     public bool PointerOverWidget { get; private set; }
 
+    /// <summary>Raised when any button is clicked (by pointer, key, pad or focus), before its bound calls.</summary>
+    public event Action<ButtonWidget>? ButtonClicked;
+
+    internal void RaiseButtonClicked(ButtonWidget button) => ButtonClicked?.Invoke(button);
+
     /// <summary>The widget that has the keyboard and gamepad focus, if any.</summary>
     public SelectableWidget? Focused { get; private set; }
 

@@ -88,7 +88,7 @@ public sealed class AdmobController : Behaviour
     public void RequestRewardBasedVideo()
     {
         string adUnitId = Trimmed(androidRewardedVideo);
-        rewardBasedVideo!.Load(CreateAdRequest(), adUnitId);
+        rewardBasedVideo?.Load(CreateAdRequest(), adUnitId);
     }
 
     private static AdRequest CreateAdRequest() =>
@@ -133,20 +133,34 @@ public sealed class AdmobController : Behaviour
     /// <summary>After a stone hit the glass: asks for a video when none is ready, else offers the continue.</summary>
     public void checkcovideoko()
     {
-        if (!rewardBasedVideo!.IsLoaded())
+        if (rewardBasedVideo == null) return;
+        if (!rewardBasedVideo.IsLoaded())
         {
             RequestRewardBasedVideo();
             return;
         }
-        if (score.instance!.lanchoi >= 1) score.instance.btvideo!.SetActive(true);
+        OfferContinue();
     }
 
+    /// <summary>
+    /// Shows the game manager's video button while the continue is still there. With no game manager alive (no
+    /// game scene, or a destroyed one) no button changes.
+    /// </summary>
+    private static void OfferContinue()
+    {
+        var manager = score.instance;
+        if (IsEmpty(manager) || manager!.lanchoi < 1 || manager.btvideo == null) return;
+        manager.btvideo.SetActive(true);
+    }
+
+    /// <summary>Shows the rewarded video when one is ready (the video button's call).</summary>
     public void ShowRewardBasedVideo()
     {
-        if (rewardBasedVideo!.IsLoaded()) rewardBasedVideo.Show();
+        if (rewardBasedVideo != null && rewardBasedVideo.IsLoaded()) rewardBasedVideo.Show();
     }
 
-    public void dchienvideo() => rewardBasedVideo!.Show();
+    /// <summary>Shows the rewarded video without asking whether one is ready.</summary>
+    public void dchienvideo() => rewardBasedVideo?.Show();
 
     public void goivideo() => RequestRewardBasedVideo();
 
@@ -182,7 +196,9 @@ public sealed class AdmobController : Behaviour
 
     // ----- rewarded video -----
 
-    public void HandleRewardBasedVideoLoaded(object? sender, EventArgs args) { }
+    // A video that finishes loading after the last glass hit still offers the continue to the lost game: the
+    // offer is made again whenever a video becomes ready, as after a glass hit.
+    public void HandleRewardBasedVideoLoaded(object? sender, EventArgs args) => OfferContinue();
 
     public void HandleRewardBasedVideoFailedToLoad(object? sender, AdFailedEventArgs args) { }
 
@@ -192,7 +208,9 @@ public sealed class AdmobController : Behaviour
 
     public void HandleRewardBasedVideoRewarded(object? sender, Reward args)
     {
-        score.instance!.dcchoilai();
+        // With no game manager alive the reward changes nothing in the game.
+        var manager = score.instance;
+        if (!IsEmpty(manager)) manager!.dcchoilai();
         string type = args.Type;
         double amount = args.Amount;
         Log.Info("HandleRewardBasedVideoRewarded event received for " + amount.ToString(CultureInfo.InvariantCulture) + " " + type);

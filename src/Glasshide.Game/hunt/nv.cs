@@ -58,9 +58,15 @@ public sealed class nv : Behaviour
         }
     }
 
+    // A drag turns by the pixels it moved times a fixed step: the turn per pixel that a 60 fps frame gives, so
+    // the feel of the mouse does not change with the frame rate. The key and stick turn (a made drag of so many
+    // pixels per second) comes out the same at every frame rate too. Times the time scale: while the game
+    // stands still (pause, help panel) the view does not turn.
+    private const float TurnStep = 1f / 60f;
+
     private void Turn(Vector2 d)
     {
-        float s = Time.SmoothDelta;
+        float s = TurnStep * Time.Scale;
         pitch += s * (d.Y * -2f);
         yaw += s * (d.X + d.X);
         pitch = Math.Clamp(pitch, -20f, 20f);

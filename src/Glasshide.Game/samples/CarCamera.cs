@@ -1,10 +1,15 @@
 namespace Glasshide.Game.Samples;
 
 // CarCamera: a follow camera that trails its target from the direction of the target's smoothed velocity,
-// widens its field of view and comes closer at speed, and stops in front of walls.
+// widens its field of view and comes closer at speed, and stops in front of walls. Below a walking pace the
+// velocity says nothing about the way the kart goes (at rest it is solver noise pointing anywhere), so the
+// camera keeps the last direction of travel, and before the first one trails from the way the target faces.
 // Controls: none (it follows the kart).
 public sealed class CarCamera : Behaviour
 {
+    /// <summary>Below this smoothed speed (m/s) the camera keeps its last direction of travel.</summary>
+    public const float MinTrailSpeed = 0.1f;
+
     public Transform? target;
     public float height = 1f;
     public float positionDamping = 3f;
@@ -15,6 +20,8 @@ public sealed class CarCamera : Behaviour
     public Vector3 prevVelocity;
     public LayerMask raycastLayers = -1;
     public Vector3 currentVelocity;
+
+    private Vector3 lastDirection;
 
     protected override void OnStart() => raycastLayers = ~ignoreLayers;
 
@@ -33,7 +40,7 @@ public sealed class CarCamera : Behaviour
         float f = Math.Clamp(TargetBody().Velocity.Length() / 70f, 0f, 1f);
         Object.GetComponent<Camera>()!.FieldOfView = MathUtil.LerpUnclamped(55f, 72f, f);
         float d = MathUtil.LerpUnclamped(7.5f, 6.5f, f);
-        currentVelocity = MathUtil.SafeNormalize(currentVelocity);
+        currentVelocity = TrailDirection(currentVelocity);
         var p = target!.Position + new Vector3(0f, height, 0f);
         var c = p - currentVelocity * d;
         c.Y = p.Y;
@@ -45,5 +52,16 @@ public sealed class CarCamera : Behaviour
         }
         Transform.Position = c;
         Transform.LookAt(p);
+    }
+
+    private Vector3 TrailDirection(Vector3 velocity)
+    {
+        if (velocity.Length() >= MinTrailSpeed) lastDirection = Vector3.Normalize(velocity);
+        else if (lastDirection == Vector3.Zero)
+        {
+            var facing = target!.Forward;
+            lastDirection = MathUtil.SafeNormalize(new Vector3(facing.X, 0f, facing.Z));
+        }
+        return lastDirection;
     }
 }

@@ -23,8 +23,11 @@ public sealed class OutlineSystem : Behaviour
     public Material? outlineMaterial;
     public Vector2 prevSize;
 
-    /// <summary>The screen's size: the logical screen the GUI pass draws on.</summary>
-    public Vector2 ScreenDimension() => new(World.Screen.Width, World.Screen.Height);
+    /// <summary>
+    /// The screen's size in the window's real pixels: the images are made this large, so the outline stays sharp
+    /// at any window size, and a resize that keeps the aspect ratio still makes new ones.
+    /// </summary>
+    public Vector2 ScreenDimension() => new(World.Screen.PixelWidth, World.Screen.PixelHeight);
 
     private void UpdateRenderTextureSizes()
     {
@@ -89,9 +92,10 @@ public sealed class OutlineSystem : Behaviour
         rendering.Blit(renTexRecolor, renTexOut, outlineMaterial, 1);
     }
 
+    // The GUI pass works in logical pixels: the whole logical screen is the whole window.
     protected override void OnGui()
     {
-        var screen = ScreenDimension();
-        World.Gui.DrawImage(new Rect(0, 0, screen.X, screen.Y), renTexOut!);
+        var screen = World.Screen;
+        World.Gui.DrawImage(new Rect(0, 0, screen.Width, screen.Height), renTexOut!);
     }
 }

@@ -140,6 +140,37 @@ public class SceneDataTests
     }
 
     [Fact]
+    public void Copies_of_nested_templates_take_their_own_overrides_and_a_template_checked_alone_answers_only_for_its_file()
+    {
+        using var content = new TempContent(
+            ("templates/leaf.json", """{ "name": "leaf", "components": [ { "type": "Probe", "Label": "leaf" } ], "children": [ { "name": "Tip" } ] }"""),
+            ("templates/branch.json", """
+                { "name": "branch", "children": [ { "use": "templates/leaf", "name": "L" }, { "use": "templates/leaf", "name": "R" } ],
+                  "overrides": { "R/Tip": { "position": [0, 2, 0] } } }
+                """),
+            ("templates/wrong.json", """{ "name": "wrong", "children": [ { "use": "templates/leaf" } ], "overrides": { "leaf": { "components": [ { "type": "Probe", "Label": 7 } ] } } }"""),
+            ("scenes/tree.json", """
+                { "objects": [
+                  { "use": "templates/branch", "name": "B{i}", "repeat": 2, "step": [5, 0, 0],
+                    "overrides": { "L": { "components": [ { "type": "Probe", "Label": "left" } ] } } },
+                  { "use": "templates/branch", "name": "Plain" } ] }
+                """));
+        using var t = TestWorlds.Create(content.Root);
+        var errors = t.World.Content.CheckAll();
+        // Only the template that writes the bad label answers for it; the templates it uses check clean.
+        var only = Assert.Single(errors);
+        Assert.Equal(("content/templates/wrong.json", "$.overrides[\"leaf\"].components[0].Label"), (only.File, only.JsonPath));
+        Assert.True(t.Host.LoadScene("tree"));
+        string Label(string path) => t.World.Content.FindByPath(path)!.GetComponent<Probe>()!.Label;
+        Assert.Equal(("left", "leaf", "left", "leaf"), (Label("/B0/L"), Label("/B0/R"), Label("/B1/L"), Label("/B1/R")));
+        Assert.Equal(("leaf", "leaf"), (Label("/Plain/L"), Label("/Plain/R")));
+        Assert.Equal(new Vector3(0, 2, 0), t.World.Content.FindByPath("/Plain/R/Tip")!.Transform.LocalPosition);
+        Assert.Equal(Vector3.Zero, t.World.Content.FindByPath("/B1/L/Tip")!.Transform.LocalPosition);
+        Assert.Equal(new Vector3(5, 0, 0), t.World.Content.FindByPath("/B1")!.Transform.LocalPosition);
+        Assert.NotNull(t.World.Content.LoadTemplate("leaf"));
+    }
+
+    [Fact]
     public void A_template_that_links_out_of_the_content_folder_is_refused()
     {
         using var content = new TempContent(("scenes/s.json", """{ "objects": [ { "use": "templates/out" } ] }"""));

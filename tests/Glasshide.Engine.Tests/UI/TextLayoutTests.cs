@@ -69,4 +69,27 @@ public class TextLayoutTests
         Assert.Equal(count + 2, text.LayoutCount);
         Assert.Equal(new[] { "Scor", "e", "50" }, text.Lines.Select(l => text.Text.Substring(l.Start, l.Length)));
     }
+
+    // A box of 240 x 76 with lines twice the font size apart and characters one font size wide.
+    [Theory]
+    [InlineData("Best\n0", 19f)]                                                // two lines: 76 down allows 19
+    [InlineData("Best\n340282346638528859811704183484516925440", 240f / 39f)]   // 39 digits across 240
+    [InlineData("", 19f)]
+    public void A_fitted_text_shrinks_to_stay_inside_its_box_and_grows_back(string text, float size)
+    {
+        using var host = new HeadlessHost();
+        host.World.Ui.FontMetrics = new FixedMetrics();
+        var t = host.World.CreateObject("Best").AddComponent<TextWidget>();
+        t.Size = new(240, 76);
+        t.Wrap = false;
+        t.MaxFontSize = 19f;
+        t.Text = text;
+        host.RunFrame();
+        Assert.Equal(size, t.FontSize, 0.1f);
+        Assert.All(t.Lines, l => Assert.True(l.Width <= 240.5f && l.Y + 2 * t.FontSize <= 76.5f, $"a line runs out of the box at {t.FontSize}"));
+
+        t.Text = "Best\n50";
+        host.RunFrame();
+        Assert.Equal(19f, t.FontSize, 0.01f);
+    }
 }

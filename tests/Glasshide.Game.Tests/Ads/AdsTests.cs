@@ -2,6 +2,7 @@ using Glasshide.Engine.Core;
 using Glasshide.Engine.Platform;
 using Glasshide.Engine.Platform.Ads;
 using Glasshide.Game.Ads;
+using Glasshide.Game.Hunt;
 using Glasshide.Game.Tests.Hunt;
 
 namespace Glasshide.Game.Tests.Ads;
@@ -72,6 +73,39 @@ public class AdsTests
         f.Score.lanchoi = 0;
         f.Ads.checkcovideoko();
         Assert.False(f.Score.btvideo.ActiveSelf);
+    }
+
+    [Fact]
+    public void With_a_destroyed_game_manager_or_none_the_offer_and_the_reward_change_no_button_and_raise_nothing()
+    {
+        using var f = Playing();
+        f.Run(1.2);
+        var button = f.Score.btvideo!;
+        button.SetActive(false);
+        f.Hunter.maus = 0;
+        var manager = f.Score;
+        f.World.Destroy(manager.Object);
+        f.Host.RunFrame();
+        Assert.True(manager.IsDestroyed);
+        Assert.Same(manager, score.instance); // never cleared: a destroyed manager counts as none
+
+        f.Ads.checkcovideoko();
+        Assert.False(button.ActiveSelf);
+        f.Ads.ShowRewardBasedVideo();
+        f.Run(5.2); // the video plays to its reward
+        Assert.Contains("HandleRewardBasedVideoRewarded event received for 1 continue", Info(f));
+        Assert.Equal((1, 0), (manager.lanchoi, f.Hunter.maus));
+        Assert.False(button.ActiveSelf);
+        f.World.Platform.Ads.CloseAd(); // the next video starts loading
+
+        score.instance = null; // no game manager at all
+        f.Ads.checkcovideoko(); // still loading: asks again
+        f.Run(1.2);
+        f.Ads.checkcovideoko();
+        Assert.False(button.ActiveSelf);
+        Assert.True(f.Ads.rewardBasedVideo!.IsLoaded());
+        // Other behaviours that need the manager end their calls (and say so); the controller's never fail.
+        Assert.DoesNotContain(f.Lines.Errors, e => e.Contains(nameof(AdmobController)) || e.Contains("Ad event"));
     }
 
     [Fact]

@@ -18,7 +18,7 @@ namespace Glasshide.Game.Tests.Hunt;
 /// </summary>
 internal sealed class HuntFixture : IDisposable
 {
-    public HuntFixture(ISettingsStore? settings = null, int animals = 6, int bullets = 8, int stones = 6, int impacts = 8, ulong seed = 3)
+    public HuntFixture(ISettingsStore? settings = null, int animals = 6, int bullets = 8, int stones = 6, int impacts = 8, ulong seed = 3, double step = 1.0 / 60.0)
     {
         Log = new Log();
         Log.AddSink(Lines);
@@ -29,7 +29,7 @@ internal sealed class HuntFixture : IDisposable
             Settings = settings ?? new MemorySettingsStore(),
             ContentRoot = Path.Combine(Path.GetTempPath(), "glasshide-no-content"),
             ComponentAssemblies = new[] { GameAssembly.Instance },
-        });
+        }, step);
         var w = World;
 
         Ads = w.CreateObject("Ads").AddComponent<Glasshide.Game.Ads.AdmobController>();
@@ -175,8 +175,8 @@ internal sealed class HuntFixture : IDisposable
 
     public static IEnumerable<SceneObject> Children(Transform t) => Enumerable.Range(0, t.ChildCount).Select(i => t.GetChild(i).Object);
 
-    /// <summary>Runs the frames of <paramref name="seconds"/> of game time at the fixed step (1/60 s).</summary>
-    public void Run(double seconds) => Host.RunFrames((int)Math.Round(seconds * 60));
+    /// <summary>Runs the frames of <paramref name="seconds"/> at the fixed step (1/60 s unless the fixture was given another).</summary>
+    public void Run(double seconds) => Host.RunFrames((int)Math.Round(seconds / Host.Step));
 
     /// <summary>Gets past the help panel as a player would: its button.</summary>
     public void PressOk()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Glasshide.Engine.Input;
 
 namespace Glasshide.Game.Tests.Hunt;
 
@@ -103,6 +104,84 @@ public class HunterTests
         Assert.Equal(Engine.Core.MathUtil.WrapDegrees(yaw), f.Hunter.Transform.EulerAngles.Y, 2);
         Stroke(-dir);
         Assert.True(MathF.Abs(f.Hunter.pitch - pitch) + MathF.Abs(f.Hunter.yaw - yaw) > 10f);
+    }
+
+    // Half a second of each way to turn, at three frame rates: the turn is the same at all of them. The made
+    // drag of the keys and the stick runs at 520 pixels a second as in the game scene; a pixel of drag turns
+    // 2/60 of a degree (what one 60 fps frame of the turn rule gives).
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(120)]
+    public void Keys_the_stick_and_a_drag_turn_the_same_at_every_frame_rate(int fps)
+    {
+        using var f = new HuntFixture(step: 1.0 / fps);
+        f.Host.RunFrame();
+        f.PressOk();
+        var axes = f.Hunter.Object.AddComponent<AxisDrag>();
+        axes.Speed = 520f;
+        var h = f.Hunter;
+        const float perPixel = 2f / 60f;
+
+        f.Host.Hold(Key.RightArrow);
+        f.Run(0.5);
+        f.Host.Release(Key.RightArrow);
+        f.Run(0.1);
+        Assert.Equal(260f * perPixel, h.yaw, 0.05f);
+
+        f.Host.Input.PadAxes[(int)GamepadAxis.RightY] = 1f; // the stick pushed up looks up
+        f.Run(0.5);
+        f.Host.Input.PadAxes[(int)GamepadAxis.RightY] = 0f;
+        f.Run(0.1);
+        Assert.Equal(-260f * perPixel, h.pitch, 0.05f);
+
+        // A 300 pixel drag to the left in half a second, in even steps.
+        int frames = fps / 2;
+        for (int i = 0; i <= frames; i++)
+        {
+            f.Host.TouchAt(new Vector2(500f - 300f * i / frames, 300f));
+            f.Host.RunFrame();
+        }
+        f.Host.ClearTouches();
+        f.Host.RunFrame();
+        Assert.Equal((260f - 300f) * perPixel, h.yaw, 0.05f);
+    }
+
+    [Fact]
+    public void Nothing_turns_while_the_game_stands_still_behind_the_pause_or_the_help_panel()
+    {
+        using var f = Playing();
+        f.Hunter.Object.AddComponent<AxisDrag>().Speed = 520f;
+        var h = f.Hunter;
+        void TryToTurn()
+        {
+            f.Host.Hold(Key.RightArrow);
+            f.Host.Hold(Key.UpArrow);
+            f.Run(1);
+            f.Host.Release(Key.RightArrow);
+            f.Host.Release(Key.UpArrow);
+            for (int i = 0; i <= 30; i++)
+            {
+                f.Host.TouchAt(new Vector2(100f + 10f * i, 200f + 5f * i));
+                f.Host.RunFrame();
+            }
+            f.Host.ClearTouches();
+            f.Host.RunFrame();
+        }
+
+        f.Score.clikpause();
+        TryToTurn();
+        Assert.Equal((0f, 0f), (h.pitch, h.yaw));
+        f.Score.clikresume();
+
+        f.Score.panelhuongdan!.SetActive(true); // the help panel, as at the scene's start
+        f.World.Clock.Scale = 0f;
+        TryToTurn();
+        Assert.Equal((0f, 0f), (h.pitch, h.yaw));
+        f.PressOk();
+        TryToTurn();
+        Assert.NotEqual(0f, h.yaw);
+        Assert.NotEqual(0f, h.pitch);
     }
 
     [Fact]

@@ -31,12 +31,14 @@ public class ContinueTests
         // No shooting: the animals' stones reach the glass.
         Assert.True(p.Host.RunUntil(() => Stones(p).Count(s => s.chamtuong) >= 1, 6 * 60 * 60));
         Assert.True(p.Host.RunUntil(() => p.Score.btvideo!.ActiveSelf, 60 * 60), "no video offered after a glass hit");
+        Assert.False(p.Score.btvideo!.ActiveInHierarchy); // offered on the lose panel only
         Assert.True(p.Host.RunUntil(() => p.Hunter.maus <= 0, 8 * 60 * 60), "the lives were never lost");
         Assert.True(p.Hunter.panlose!.ActiveSelf);
+        Assert.True(p.Score.btvideo!.ActiveInHierarchy);
         int stuck = Stones(p).Count(s => s.Object.ActiveSelf);
         Assert.True(stuck >= 3);
 
-        p.Click("/UI/VideoButton");
+        p.Click("/UI/LosePanel/Card/VideoButton");
         var ads = p.World.Platform.Ads;
         Assert.IsType<RewardedVideo>(ads.Presented);
         Assert.True(p.Host.RunUntil(() => ads.CanClose, 10 * 60));
@@ -61,5 +63,45 @@ public class ContinueTests
         p.Host.RunFrames(120);
         Assert.False(p.Score.btvideo!.ActiveSelf);
         Assert.Equal(0, p.World.Guard.FailureCount);
+    }
+
+    public enum VideoReady { BeforeTheFirstHit, BetweenTheHits, AfterTheLastHit }
+
+    [Theory]
+    [InlineData(VideoReady.BeforeTheFirstHit)]
+    [InlineData(VideoReady.BetweenTheHits)]
+    [InlineData(VideoReady.AfterTheLastHit)]
+    public void The_continue_is_offered_on_the_lose_panel_only_whenever_the_video_is_ready(VideoReady ready)
+    {
+        using var p = new HuntPlayer(seed: 4);
+        p.Click("/UI/HelpPanel/Card/Ok");
+        var video = AdmobController.instance!.rewardBasedVideo!;
+        var button = p.Get<Engine.UI.ButtonWidget>("/UI/LosePanel/Card/VideoButton");
+        void WaitForTheVideo() => Assert.True(p.Host.RunUntil(video.IsLoaded, 120), "the video never loaded");
+
+        if (ready == VideoReady.BeforeTheFirstHit) WaitForTheVideo();
+        Assert.True(p.StoneOnTheGlass(), "the stone never reached the glass");
+        if (ready == VideoReady.BetweenTheHits)
+        {
+            Assert.False(video.IsLoaded());
+            WaitForTheVideo();
+        }
+        Assert.True(p.StoneOnTheGlass(), "the stone never reached the glass");
+        Assert.Equal(1, p.Hunter.maus);
+        p.Host.RunFrame();
+        Assert.False(button.IsInteractive, "offered while lives remain");
+
+        Assert.True(p.StoneOnTheGlass(), "the stone never reached the glass");
+        Assert.True(p.Hunter.panlose!.ActiveSelf);
+        if (ready == VideoReady.AfterTheLastHit)
+        {
+            Assert.False(video.IsLoaded());
+            p.Host.RunFrame();
+            Assert.False(button.IsInteractive);
+            WaitForTheVideo();
+        }
+        p.Host.RunFrame();
+        Assert.True(button.IsInteractive, "the lost game offers no continue");
+        Assert.Equal(1, p.Score.lanchoi);
     }
 }

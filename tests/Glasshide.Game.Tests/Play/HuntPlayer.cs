@@ -5,6 +5,7 @@ using Glasshide.Engine.Input;
 using Glasshide.Engine.Settings;
 using Glasshide.Engine.UI;
 using Glasshide.Game.Hunt;
+using Glasshide.Game.Projectiles;
 
 namespace Glasshide.Game.Tests.Play;
 
@@ -99,7 +100,7 @@ internal sealed class HuntPlayer : IDisposable
         if (!running) return centre;
         var goal = animal.diem[animal.soden].Position;
         var dir = MathUtil.SafeNormalize(new Vector3(goal.X - centre.X, 0, goal.Z - centre.Z));
-        float t = Vector3.Distance(centre, new Vector3(0, 0.5f, 0)) / 25f;
+        float t = Vector3.Distance(centre, Hunter.Transform.Position + new Vector3(0, 0.5f, 0)) / 25f;
         return centre + dir * animal.speed * t;
     }
 
@@ -116,6 +117,18 @@ internal sealed class HuntPlayer : IDisposable
         }
         StopAiming();
         return false;
+    }
+
+    /// <summary>Throws a stone of the pool at the middle of the pane from just outside it, as an animal's would arrive; true once it is on the glass.</summary>
+    public bool StoneOnTheGlass()
+    {
+        var stone = ChildPool.FirstInactive(chuadan.instance!.Transform);
+        if (stone == null) return false;
+        stone.SetActive(true);
+        stone.Transform.Position = new Vector3(0f, 0.75f, 4.4f);
+        stone.Transform.LookAt(new Vector3(0f, 0.75f, 0f));
+        var d = stone.GetComponent<dabay>()!;
+        return Host.RunUntil(() => d.chamtuong, 60);
     }
 
     public void Dispose() => Host.Dispose();

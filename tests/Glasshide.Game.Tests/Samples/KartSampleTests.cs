@@ -229,7 +229,7 @@ public class KartSampleTests
     }
 
     [Theory]
-    [InlineData(0f, 55f, 0f)]       // at rest the camera sits on the look-at point
+    [InlineData(0f, 55f, 7.5f)]     // at rest before any travel: behind the way the target faces
     [InlineData(35f, 63.5f, 7f)]
     [InlineData(70f, 72f, 6.5f)]
     [InlineData(140f, 72f, 6.5f)]   // the speed factor stops at 70
@@ -243,6 +243,31 @@ public class KartSampleTests
         Assert.Equal(0f, offset.X, 4);
         Assert.Equal(distance, offset.Z, 3);
         if (speed > 0f) Assert.True(Vector3.Dot(rig.Follow.Transform.Forward, Vector3.UnitZ) > 0.999f);
+    }
+
+    [Fact]
+    public void At_rest_the_camera_holds_still_behind_the_kart_whatever_the_solver_noise()
+    {
+        // The sample's kart rolls forward a little and stops; its body's velocity then is noise of about 1e-9 m/s
+        // pointing anywhere, which must not swing the camera about.
+        var (host, kart, body) = LoadKart();
+        using (host)
+        {
+            var camera = host.World.FindFirst<CarCamera>()!;
+            host.RunFrames(100);
+            var last = camera.Transform.Position;
+            float worst = 0f;
+            for (int i = 0; i < 500; i++)
+            {
+                host.RunFrame();
+                worst = MathF.Max(worst, Vector3.Distance(camera.Transform.Position, last));
+                last = camera.Transform.Position;
+            }
+            Assert.True(body.Velocity.Length() < CarCamera.MinTrailSpeed);
+            Assert.True(worst < 0.05f, $"the camera jumped {worst} m in one step");
+            var behind = kart.Transform.Position - camera.Transform.Position;
+            Assert.True(Vector3.Dot(Vector3.Normalize(new Vector3(behind.X, 0f, behind.Z)), kart.Transform.Forward) > 0.95f);
+        }
     }
 
     [Theory]

@@ -92,8 +92,10 @@ public class OutlineSystemTests
         Assert.Equal(new Engine.UI.Rect(0, 0, 1280, 720), gui.Rect);
     }
 
-    [Fact]
-    public void The_images_follow_the_screen_size_from_the_next_late_tick()
+    [Theory]
+    [InlineData(1000, 1000)]   // another shape
+    [InlineData(1920, 1080)]   // the same shape, more pixels: the logical screen stays 1280 x 720
+    public void The_images_follow_the_window_pixels_from_the_next_late_tick(int width, int height)
     {
         var (host, _, _, o) = Start(x => x.outlineUpscale = 0.5f);
         using var scope = host;
@@ -104,12 +106,15 @@ public class OutlineSystemTests
         host.RunFrame();
         Assert.Same(first, o.renTexInput);
 
-        host.World.Screen.SetWindowSize(1000, 1000);
+        host.World.Screen.SetWindowSize(width, height);
         Assert.Same(first, o.renTexInput);
         host.RunFrame();
         var images = new[] { o.renTexInput, o.renTexRecolor, o.renTexDownsample, o.renTexBlur, o.renTexOut };
-        Assert.All(images, i => Assert.Equal((360, 360), (i!.Width, i.Height)));
+        Assert.All(images, i => Assert.Equal((width / 2, height / 2), (i!.Width, i.Height)));
         Assert.Equal(5, images.Distinct().Count());
-        Assert.Equal(new Vector2(720, 720), o.prevSize);
+        Assert.Equal(new Vector2(width, height), o.prevSize);
+        // Drawn over the whole logical screen, whatever its pixels.
+        var screen = host.World.Screen;
+        Assert.Equal(new Engine.UI.Rect(0, 0, screen.Width, screen.Height), host.World.Gui.Commands.ToArray().Last().Rect);
     }
 }

@@ -12,6 +12,20 @@ internal sealed class RecipeChecker
     /// <summary>The longest sound a recipe may make, in seconds.</summary>
     public const float MaxLength = 30f;
 
+    /// <summary>The most layers of one recipe.</summary>
+    public const int MaxLayers = 32;
+
+    /// <summary>The most filters of one list (a recipe's, or a layer's), and points of one contour.</summary>
+    public const int MaxFilters = 8;
+
+    public const int MaxContourPoints = 256;
+
+    /// <summary>
+    /// The most work one recipe may ask for, in seconds of samples rendered (<see cref="Synthesiser.Work"/>):
+    /// about a second of the main thread. The costliest real sound (the looping ambience) asks for about 340.
+    /// </summary>
+    public const double MaxWork = 3000;
+
     private readonly DataOrigin origin;
     private readonly List<SceneDataError> errors = new();
 
@@ -34,6 +48,12 @@ internal sealed class RecipeChecker
             Fail("", "layers", "a sound recipe needs at least one layer in 'layers'");
             return;
         }
+        if (r.Layers.Count > MaxLayers)
+        {
+            Fail("", "layers", $"a sound recipe has at most {MaxLayers} layers, not {r.Layers.Count}");
+            return;
+        }
+        if (r.Filters.Count > MaxFilters) Fail("", "filters", $"at most {MaxFilters} filters, not {r.Filters.Count}");
         if (r.Length is { } len) Range("", "length", len, 1f / Synthesiser.Rate, MaxLength, "seconds");
         Range("", "gain", r.Gain, 0, 10);
         if (r.Peak is { } peak) Range("", "peak", peak, 0.001f, 1);
@@ -61,6 +81,8 @@ internal sealed class RecipeChecker
             double natural = Synthesiser.NaturalLength(r);
             if (natural > MaxLength) Fail("", "layers", $"the sound would last {natural:0.#} s; a recipe makes at most {MaxLength} s");
         }
+        if (errors.Count == 0 && Synthesiser.Work(r) is var work && work > MaxWork)
+            Fail("", "layers", $"the recipe would take {work:#,0} seconds of samples to render (layers × notes × voices × filters); at most {MaxWork:#,0}");
     }
 
     private void CheckLayer(string at, SoundLayer l)
@@ -78,6 +100,7 @@ internal sealed class RecipeChecker
             if (l.Contour is { } contour)
             {
                 if (contour.Count == 0) Fail(at, "contour", "a contour needs at least one [seconds, Hz] point");
+                if (contour.Count > MaxContourPoints) Fail(at, "contour", $"a contour has at most {MaxContourPoints} points, not {contour.Count}");
                 for (int i = 0; i < contour.Count; i++)
                 {
                     var p = contour[i];
@@ -107,6 +130,7 @@ internal sealed class RecipeChecker
             Range(ea, "release", e.Release, 0, MaxLength, "seconds");
             if (e.Curve is not ("exponential" or "linear")) Fail(ea, "curve", $"unknown envelope curve '{e.Curve}' (use exponential or linear)");
         }
+        if (l.Filters.Count > MaxFilters) Fail(at, "filters", $"at most {MaxFilters} filters, not {l.Filters.Count}");
         for (int i = 0; i < l.Filters.Count; i++) CheckFilter($"{at}.filters[{i}]", l.Filters[i]);
         if (l.Echo is { } echo) CheckEcho($"{at}.echo", echo);
         if (l.Repeat is { } r)

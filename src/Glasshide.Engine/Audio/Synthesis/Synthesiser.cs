@@ -322,6 +322,36 @@ internal static class Synthesiser
         return end;
     }
 
+    /// <summary>
+    /// The work of rendering a checked recipe, in seconds of samples passed through an oscillator, a filter or a
+    /// mix: what <see cref="Render"/> spends its time on, so a recipe's cost is known before it runs.
+    /// </summary>
+    internal static double Work(SoundRecipe recipe)
+    {
+        double length = recipe.Length ?? NaturalLength(recipe);
+        double render = length + (recipe.Loop ? recipe.Crossfade : 0);
+        int channels = recipe.Stereo ? 2 : 1;
+        // The finish: the recipe's filters, drive, echo and the offset filter over each channel.
+        double work = channels * length * (recipe.Filters.Count + 3);
+        foreach (var layer in recipe.Layers)
+        {
+            Waveforms.TryParse(layer.Wave, out var wave);
+            int unison = Waveforms.IsNoise(wave) ? 1 : Math.Clamp(layer.Unison, 1, 8);
+            // Clearing the layer's buffer, its echo and mixing it into each channel.
+            work += render * (2 + channels);
+            double start = layer.Offset, interval = layer.Repeat?.Interval ?? 0;
+            double note = (layer.Duration ?? Math.Max(0, render - layer.Offset)) + (layer.Envelope ?? DefaultEnvelope).Release;
+            int count = layer.Repeat?.Count ?? 1;
+            for (int k = 0; k < count && start < render; k++)
+            {
+                work += Math.Min(render - start, note) * unison * (1 + layer.Filters.Count);
+                start += interval;
+                interval *= layer.Repeat?.IntervalScale ?? 1;
+            }
+        }
+        return work;
+    }
+
     /// <summary>Seconds until an echo has fallen by 60 dB (at most five seconds).</summary>
     internal static double EchoTail(EchoSettings e)
     {

@@ -11,9 +11,6 @@ namespace Glasshide.Engine.Platform.Ads;
 /// </summary>
 public sealed class AdProvider : IOverlay
 {
-    /// <summary>Stored-settings key of the share of loads (0..1) that fail as if nothing was on offer.</summary>
-    public const string FailureShareKey = "ads.failureShare";
-
     private readonly World world;
     private readonly List<AdUnit> loading = new();
     private readonly List<BannerView> banners = new();
@@ -23,7 +20,6 @@ public sealed class AdProvider : IOverlay
     {
         this.world = world;
         random = new GameRandom(world.Random.Seed ^ 0xAD5EEDUL);
-        FailureShare = Math.Clamp(world.Settings.GetFloat(FailureShareKey, 0f), 0f, 1f);
         RewardedVideo = new RewardedVideo(this);
     }
 

@@ -37,12 +37,16 @@ public sealed class MaterialFactory : IAssetFactory
     {
         string key = RecipeReader.Key(value);
         if (cache.TryGetValue(key, out var cached)) return cached;
-        var m = Build(value, context);
+        var m = Build(value, context, checking: false);
         cache[key] = m;
         return m;
     }
 
-    private Material Build(JsonElement value, AssetContext ctx)
+    /// <summary>Checks the recipe, its texture and image against their budgets, painting nothing.</summary>
+    public object? Check(JsonElement value, AssetContext context) =>
+        cache.TryGetValue(RecipeReader.Key(value), out var made) ? made : Build(value, context, checking: true);
+
+    private Material Build(JsonElement value, AssetContext ctx, bool checking)
     {
         if (value.ValueKind == JsonValueKind.String)
         {
@@ -63,10 +67,16 @@ public sealed class MaterialFactory : IAssetFactory
             var v = p.Value;
             switch (p.Name)
             {
-                case "name": m.Name = v.GetString() ?? m.Name; break;
+                case "name": m.Name = v.ValueKind == JsonValueKind.String ? v.GetString()! : throw ctx.Fail("name", "a material's 'name' is a text"); break;
                 case "color": m.Color = RecipeReader.ColorOf(v, "color", ctx); break;
-                case "texture": m.MainTexture = textures.Make(v, ctx); break;
-                case "image": m.MainTexture = images.Make(v, ctx); break;
+                case "texture":
+                    if (checking) textures.Check(v, ctx.At(".texture"));
+                    else m.MainTexture = textures.Make(v, ctx);
+                    break;
+                case "image":
+                    if (checking) images.Check(v, ctx.At(".image"));
+                    else m.MainTexture = images.Make(v, ctx);
+                    break;
                 case "tiling": { var f = RecipeReader.Numbers(v, 2, "tiling", ctx); m.MainTextureScale = new(f[0], f[1]); break; }
                 case "offset": { var f = RecipeReader.Numbers(v, 2, "offset", ctx); m.MainTextureOffset = new(f[0], f[1]); break; }
                 case "emission": m.Emission = RecipeReader.ColorOf(v, "emission", ctx); break;

@@ -25,7 +25,7 @@ internal static class RecipeReader
 
     public static float Positive(float value, string name, AssetContext ctx)
     {
-        if (!(value > 0) || float.IsInfinity(value)) throw ctx.Fail(name, $"'{name}' must be above 0, not {value}");
+        if (!(value > 0) || !SceneNumbers.InRange(value)) throw ctx.Fail(name, $"'{name}' must be above 0 and at most {SceneLimits.MaxNumber:#,0}, not {value}");
         return value;
     }
 
@@ -35,19 +35,15 @@ internal static class RecipeReader
         return value;
     }
 
-    public static float Number(JsonElement v, string name, AssetContext ctx)
-    {
-        if (v.ValueKind != JsonValueKind.Number) throw ctx.Fail(name, $"'{name}' expects a number");
-        return v.GetSingle();
-    }
+    public static float Number(JsonElement v, string name, AssetContext ctx) => ctx.Number(v, name);
 
     /// <summary>A list of numbers of a fixed length, or a single number repeated.</summary>
     public static float[] Numbers(JsonElement v, int count, string name, AssetContext ctx)
     {
-        if (v.ValueKind == JsonValueKind.Number) return Enumerable.Repeat(v.GetSingle(), count).ToArray();
+        if (v.ValueKind == JsonValueKind.Number) return Enumerable.Repeat(ctx.Number(v, name), count).ToArray();
         if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != count || v.EnumerateArray().Any(x => x.ValueKind != JsonValueKind.Number))
             throw ctx.Fail(name, $"'{name}' expects {count} numbers (or one for all)");
-        return v.EnumerateArray().Select(x => x.GetSingle()).ToArray();
+        return v.EnumerateArray().Select(x => ctx.Number(x, name)).ToArray();
     }
 
     public static Vector3 Vector3Of(JsonElement v, string name, AssetContext ctx)
@@ -61,7 +57,7 @@ internal static class RecipeReader
         if (v.ValueKind == JsonValueKind.String && Color.TryParseHex(v.GetString()!, out var c)) return c;
         if (v.ValueKind == JsonValueKind.Array && v.GetArrayLength() is 3 or 4 && v.EnumerateArray().All(x => x.ValueKind == JsonValueKind.Number))
         {
-            var f = v.EnumerateArray().Select(x => x.GetSingle()).ToArray();
+            var f = v.EnumerateArray().Select(x => ctx.Number(x, name)).ToArray();
             return new Color(f[0], f[1], f[2], f.Length == 4 ? f[3] : 1f);
         }
         throw ctx.Fail(name, $"'{name}' expects a colour (\"#rrggbb\" or [r, g, b, a] in 0..1)");

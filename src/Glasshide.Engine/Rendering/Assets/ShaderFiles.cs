@@ -58,15 +58,7 @@ public sealed class ShaderFiles : IAssetFactory, IAssetFileCheck
     private static string Source(string file, string name)
     {
         string shown = $"content/{Folder}/{Path.GetFileName(file)}";
-        string text;
-        try
-        {
-            text = File.ReadAllText(file);
-        }
-        catch (IOException e)
-        {
-            throw new SceneDataException(new SceneDataError(shown, "$", name, $"the shader file cannot be read: {e.Message}"));
-        }
+        string text = ContentFiles.ReadText(file, shown, out var error) ?? throw new SceneDataException(error!);
         // The driver's own message comes only when the window compiles it; catch the plainly wrong file here.
         if (!text.Contains("#version", StringComparison.Ordinal) || !text.Contains("main", StringComparison.Ordinal))
             throw new SceneDataException(new SceneDataError(shown, "$", name, "a shader file is GLSL 330 source with a '#version 330' line and a main function"));

@@ -27,6 +27,14 @@ public sealed class TextureFactory : IAssetFactory
 
     public object Create(JsonElement value, AssetContext context) => Make(value, context);
 
+    /// <summary>Checks the recipe and counts its pixels against the scene's total, painting nothing.</summary>
+    public object? Check(JsonElement value, AssetContext context)
+    {
+        var plan = Plan(value, context);
+        context.Charge("texture pixels", RecipeReader.Key(value), plan.Pixels, SceneLimits.MaxScenePixels, "pixels");
+        return null;
+    }
+
     /// <summary>The texture for a recipe (also used for textures inside material recipes).</summary>
     public Texture Make(JsonElement value, AssetContext ctx)
     {
@@ -35,7 +43,7 @@ public sealed class TextureFactory : IAssetFactory
         {
             if (cache.TryGetValue(key, out var cached)) return cached;
         }
-        var t = Build(value, ctx);
+        var t = Plan(value, ctx).Make();
         lock (cache) cache[key] = t;
         return t;
     }
@@ -54,38 +62,43 @@ public sealed class TextureFactory : IAssetFactory
         string key = "\"" + name + "\"";
         lock (cache)
         {
-            if (!cache.TryGetValue(key, out t)) cache[key] = t = ByName(name, 1, null) ?? TextureRecipes.Solid(Color.White);
+            if (!cache.TryGetValue(key, out t)) cache[key] = t = ByName(name, 1, null)?.Make() ?? TextureRecipes.Solid(Color.White);
         }
         named[name] = t;
         return t;
     }
 
-    private static Texture? ByName(string name, int seed, int? size) => name switch
+    /// <summary>A checked recipe: the pixels it paints and how to paint them.</summary>
+    private readonly record struct TexturePlan(long Pixels, Func<Texture> Make);
+
+    private static TexturePlan Square(int side, Func<Texture> make) => new((long)side * side, make);
+
+    private static TexturePlan? ByName(string name, int seed, int? size) => name switch
     {
-        "white" => TextureRecipes.Solid(Color.White),
-        "checker" => TextureRecipes.Checker(size ?? 256, 8, Color.White, new Color(0.25f, 0.25f, 0.25f)),
-        "noise" => TextureRecipes.NoiseTexture(size ?? 256, 8, seed, Color.Black, Color.White),
-        "grass" => TextureRecipes.Grass(size ?? 256, seed),
-        "bark" => TextureRecipes.Bark(size ?? 256, seed),
-        "stone" => TextureRecipes.Stone(size ?? 256, seed),
-        "wood" => TextureRecipes.Wood(size ?? 256, seed),
-        "cracks" => TextureRecipes.GlassCracks(size ?? 512, seed),
-        "smoke" => TextureRecipes.Smoke(size ?? 128, seed),
-        "dust" => TextureRecipes.Smoke(size ?? 128, seed + 5, grain: 0.8f),
-        "spark" => TextureRecipes.Spark(size ?? 32),
-        "flash" => TextureRecipes.Flash(size ?? 128, seed),
-        "flames" => TextureRecipes.Flames(8, 4, size ?? 64, seed),
-        "shadow" => TextureRecipes.BlobShadow(size ?? 64),
-        "shard" => TextureRecipes.Shard(size ?? 64, seed),
-        "chip" => TextureRecipes.Chip(size ?? 32, seed),
-        "droplet" => TextureRecipes.Droplet(size ?? 32),
-        "tree" => TextureRecipes.Tree(size ?? 256, seed),
-        "pine" => TextureRecipes.Pine(size ?? 256, seed),
-        "streaks" => TextureRecipes.GlassStreaks(size ?? 512, seed),
+        "white" => new(16, () => TextureRecipes.Solid(Color.White)),
+        "checker" => Square(size ?? 256, () => TextureRecipes.Checker(size ?? 256, 8, Color.White, new Color(0.25f, 0.25f, 0.25f))),
+        "noise" => Square(size ?? 256, () => TextureRecipes.NoiseTexture(size ?? 256, 8, seed, Color.Black, Color.White)),
+        "grass" => Square(size ?? 256, () => TextureRecipes.Grass(size ?? 256, seed)),
+        "bark" => Square(size ?? 256, () => TextureRecipes.Bark(size ?? 256, seed)),
+        "stone" => Square(size ?? 256, () => TextureRecipes.Stone(size ?? 256, seed)),
+        "wood" => Square(size ?? 256, () => TextureRecipes.Wood(size ?? 256, seed)),
+        "cracks" => Square(size ?? 512, () => TextureRecipes.GlassCracks(size ?? 512, seed)),
+        "smoke" => Square(size ?? 128, () => TextureRecipes.Smoke(size ?? 128, seed)),
+        "dust" => Square(size ?? 128, () => TextureRecipes.Smoke(size ?? 128, seed + 5, grain: 0.8f)),
+        "spark" => Square(size ?? 32, () => TextureRecipes.Spark(size ?? 32)),
+        "flash" => Square(size ?? 128, () => TextureRecipes.Flash(size ?? 128, seed)),
+        "flames" => new(8L * 4 * (size ?? 64) * (size ?? 64), () => TextureRecipes.Flames(8, 4, size ?? 64, seed)),
+        "shadow" => Square(size ?? 64, () => TextureRecipes.BlobShadow(size ?? 64)),
+        "shard" => Square(size ?? 64, () => TextureRecipes.Shard(size ?? 64, seed)),
+        "chip" => Square(size ?? 32, () => TextureRecipes.Chip(size ?? 32, seed)),
+        "droplet" => Square(size ?? 32, () => TextureRecipes.Droplet(size ?? 32)),
+        "tree" => Square(size ?? 256, () => TextureRecipes.Tree(size ?? 256, seed)),
+        "pine" => Square(size ?? 256, () => TextureRecipes.Pine(size ?? 256, seed)),
+        "streaks" => Square(size ?? 512, () => TextureRecipes.GlassStreaks(size ?? 512, seed)),
         _ => null,
     };
 
-    private static Texture Build(JsonElement value, AssetContext ctx)
+    private static TexturePlan Plan(JsonElement value, AssetContext ctx)
     {
         if (value.ValueKind == JsonValueKind.String)
         {
@@ -94,48 +107,57 @@ public sealed class TextureFactory : IAssetFactory
         }
         if (value.ValueKind != JsonValueKind.Object) throw ctx.Fail("texture", "a texture is a name such as \"grass\" or a recipe object such as {\"checker\": {\"cells\": 8}}");
         var (kind, v) = RecipeReader.Single(value, ctx, "texture", Options);
-        Texture t;
+        TexturePlan plan;
         switch (kind)
         {
             case "solid":
-                t = TextureRecipes.Solid(RecipeReader.ColorOf(v, "solid", ctx));
-                break;
+                {
+                    var color = RecipeReader.ColorOf(v, "solid", ctx);
+                    plan = new(16, () => TextureRecipes.Solid(color));
+                    break;
+                }
             case "checker":
                 {
                     var r = ctx.Read<CheckerRecipe>(v);
-                    t = TextureRecipes.Checker(Size(r.Size, ctx), RecipeReader.Count(r.Cells, 1, 256, "cells", ctx), r.A, r.B);
+                    int size = Size(r.Size, ctx), cells = RecipeReader.Count(r.Cells, 1, 256, "cells", ctx);
+                    plan = Square(size, () => TextureRecipes.Checker(size, cells, r.A, r.B));
                     break;
                 }
             case "gradient":
                 {
                     var r = ctx.Read<GradientRecipe>(v);
-                    t = TextureRecipes.Gradient(Size(r.Size, ctx), r.From, r.To, r.Vertical);
+                    int size = Size(r.Size, ctx);
+                    plan = new(4L * size, () => TextureRecipes.Gradient(size, r.From, r.To, r.Vertical));
                     break;
                 }
             case "noise":
                 {
                     var r = ctx.Read<NoiseRecipe>(v);
-                    t = TextureRecipes.NoiseTexture(Size(r.Size, ctx), RecipeReader.Count(r.Scale, 1, 256, "scale", ctx), r.Seed, r.A, r.B);
+                    int size = Size(r.Size, ctx), scale = RecipeReader.Count(r.Scale, 1, 256, "scale", ctx);
+                    plan = Square(size, () => TextureRecipes.NoiseTexture(size, scale, r.Seed, r.A, r.B));
                     break;
                 }
             case "flames":
                 {
                     var r = ctx.Read<SheetRecipe>(v);
                     int cols = RecipeReader.Count(r.Columns, 1, 16, "columns", ctx), rows = RecipeReader.Count(r.Rows, 1, 16, "rows", ctx);
-                    t = TextureRecipes.Flames(cols, rows, RecipeReader.Count(r.Cell, 8, 256, "cell", ctx), r.Seed);
+                    int cell = RecipeReader.Count(r.Cell, 8, 256, "cell", ctx);
+                    plan = new((long)cols * cell * rows * cell, () => TextureRecipes.Flames(cols, rows, cell, r.Seed));
                     break;
                 }
             default:
                 {
                     var r = v.ValueKind == JsonValueKind.Object ? ctx.Read<SeededRecipe>(v) : new SeededRecipe();
                     if (r.Size is { } s) Size(s, ctx);
-                    t = ByName(kind, r.Seed, r.Size) ?? throw ctx.Fail(kind, $"no texture recipe '{kind}'");
+                    plan = ByName(kind, r.Seed, r.Size) ?? throw ctx.Fail(kind, $"no texture recipe '{kind}'");
                     break;
                 }
         }
+        TextureFilter? filter = null;
+        TextureWrap? wrap = null;
         if (value.TryGetProperty("filter", out var f))
         {
-            t.Filter = f.GetString() switch
+            filter = (f.ValueKind == JsonValueKind.String ? f.GetString() : null) switch
             {
                 "point" => TextureFilter.Point,
                 "bilinear" => TextureFilter.Bilinear,
@@ -144,14 +166,21 @@ public sealed class TextureFactory : IAssetFactory
         }
         if (value.TryGetProperty("wrap", out var w))
         {
-            t.Wrap = w.GetString() switch
+            wrap = (w.ValueKind == JsonValueKind.String ? w.GetString() : null) switch
             {
                 "repeat" => TextureWrap.Repeat,
                 "clamp" => TextureWrap.Clamp,
                 _ => throw ctx.Fail("wrap", "'wrap' is \"repeat\" or \"clamp\""),
             };
         }
-        return t;
+        var paint = plan.Make;
+        return new(plan.Pixels, () =>
+        {
+            var t = paint();
+            if (filter is { } tf) t.Filter = tf;
+            if (wrap is { } tw) t.Wrap = tw;
+            return t;
+        });
     }
 
     private static int Size(int size, AssetContext ctx)

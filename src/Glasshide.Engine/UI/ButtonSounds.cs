@@ -1,0 +1,36 @@
+using Glasshide.Engine.Audio;
+using Glasshide.Engine.Core;
+
+namespace Glasshide.Engine.UI;
+
+/// <summary>
+/// Gives every button of the scene a click sound: while live, it plays <see cref="Clip"/> on the audio source
+/// of its object whenever a button is clicked, by pointer, key, pad or focus, unless the button is
+/// <see cref="ButtonWidget.Quiet"/>. One per scene, on an object that carries an audio source.
+/// </summary>
+public sealed class ButtonSounds : Component
+{
+    private Action<ButtonWidget>? clicked;
+
+    public AudioClip? Clip { get; set; }
+
+    /// <summary>Level 0..1 of the click on the source.</summary>
+    public float Volume { get; set; } = 1f;
+
+    internal override void OnActivated()
+    {
+        clicked ??= Play;
+        World.Ui.ButtonClicked += clicked;
+    }
+
+    internal override void OnDeactivated()
+    {
+        if (clicked != null) World.Ui.ButtonClicked -= clicked;
+    }
+
+    private void Play(ButtonWidget button)
+    {
+        if (button.Quiet || Clip == null) return;
+        Object.GetComponent<AudioSource>()?.PlayOneShot(Clip, Volume);
+    }
+}
