@@ -338,6 +338,7 @@ public sealed class World : IDisposable
         {
             rendering.WarmTextures(name);
             var errors = content.CheckScene(name, out var prepared);
+            if (prepared != null) AssetWarmer.Warm(content, prepared);
             return (prepared, errors);
         }));
     }
@@ -353,6 +354,7 @@ public sealed class World : IDisposable
         {
             rendering.WarmTextures(name);
             var errors = content.CheckScene(name, out var prepared);
+            if (prepared != null) AssetWarmer.Warm(content, prepared);
             return (prepared, errors);
         });
     }
