@@ -299,8 +299,9 @@ public sealed class World : IDisposable
         }
         else
         {
-            Rendering.WarmTextures(name);
             built = Content.PrepareScene(name);
+            // Only a scene that passed its check (budgets included) gets its textures made ahead, in parallel.
+            if (built != null) Rendering.WarmTextures(name);
         }
         if (built == null) return false;
         ReplaceScene(name, built);
@@ -336,9 +337,13 @@ public sealed class World : IDisposable
         var rendering = Rendering;
         ahead = (name, Task.Run(() =>
         {
-            rendering.WarmTextures(name);
             var errors = content.CheckScene(name, out var prepared);
-            if (prepared != null) AssetWarmer.Warm(content, prepared);
+            // Made ahead only once the check (budgets included) has passed: textures in parallel, then the rest.
+            if (prepared != null)
+            {
+                rendering.WarmTextures(name);
+                AssetWarmer.Warm(content, prepared);
+            }
             return (prepared, errors);
         }));
     }
@@ -352,9 +357,13 @@ public sealed class World : IDisposable
         var rendering = Rendering;
         loading = Task.Run(() =>
         {
-            rendering.WarmTextures(name);
             var errors = content.CheckScene(name, out var prepared);
-            if (prepared != null) AssetWarmer.Warm(content, prepared);
+            // Made ahead only once the check (budgets included) has passed: textures in parallel, then the rest.
+            if (prepared != null)
+            {
+                rendering.WarmTextures(name);
+                AssetWarmer.Warm(content, prepared);
+            }
             return (prepared, errors);
         });
     }

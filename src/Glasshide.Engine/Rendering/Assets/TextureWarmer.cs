@@ -4,10 +4,11 @@ using Glasshide.Engine.Data;
 namespace Glasshide.Engine.Rendering;
 
 /// <summary>
-/// Makes the textures a scene names, all at once on the machine's cores, before the scene is read and checked one
-/// object after the other: procedural textures are the slowest part of reading a scene, and each is independent.
+/// Makes the textures of a scene that passed its check (its budgets included), all at once on the machine's cores,
+/// before the scene is built one object after the other: procedural textures are the slowest part of making a scene,
+/// and each is independent.
 /// It looks through the scene file and the templates it uses for "texture" recipes; what it makes is kept by the
-/// factory, so the check that follows finds it made. A recipe it cannot make is left to that check to report.
+/// factory, so the build that follows finds it made. A recipe it cannot make is left to the build to report.
 /// </summary>
 internal static class TextureWarmer
 {
@@ -28,7 +29,7 @@ internal static class TextureWarmer
             }
             catch (SceneDataException)
             {
-                // The scene's own check reports it, with the place it was written.
+                // The build reports it, with the place it was written.
             }
         });
     }
