@@ -71,7 +71,8 @@ for rid in linux-x64 win-x64 osx-x64 osx-arm64; do
   if [ "$rid" = linux-x64 ]; then
     tar tzf "$linux" | sed 's:/$::' > "$work/$rid.list"
     holds "$work/$rid.list" "$name/glasshide" "$name/libraylib.so" "$name/content/scenes/title.json" "$name/README.txt" \
-      "$name/THIRD-PARTY-NOTICES.txt" "$name/glasshide.desktop" "$name/glasshide.png" "$name/install-desktop-entry.sh"
+      "$name/THIRD-PARTY-NOTICES.txt" "$name/glasshide.desktop" "$name/glasshide.png" "$name/install-desktop-entry.sh" \
+      "$name/Glasshide.Game.xml"
     continue
   fi
   zip="$out/$name.zip"
@@ -82,14 +83,15 @@ for rid in linux-x64 win-x64 osx-x64 osx-arm64; do
   top="$work/$rid/$name"
   case "$rid" in
     win-*)
-      holds "$work/$rid.list" "$name/glasshide.exe" "$name/raylib.dll" "$name/content/scenes/title.json" "$name/README.txt" "$name/THIRD-PARTY-NOTICES.txt"
+      holds "$work/$rid.list" "$name/glasshide.exe" "$name/raylib.dll" "$name/content/scenes/title.json" "$name/README.txt" "$name/THIRD-PARTY-NOTICES.txt" \
+        "$name/Glasshide.Game.xml"
       tool holds "$top/glasshide.exe" "$out/icons/glasshide.png" >/dev/null || fail "glasshide.exe does not carry the icon"
       file -b "$top/glasshide.exe" | grep -q "(GUI) x86-64" || fail "glasshide.exe is not a 64-bit Windows program without a console"
       ;;
     osx-*)
       app="$name/Glasshide.app/Contents"
       holds "$work/$rid.list" "$app/Info.plist" "$app/MacOS/glasshide" "$app/MacOS/libraylib.dylib" "$app/MacOS/content/scenes/title.json" \
-        "$app/Resources/glasshide.icns" "$name/README.txt" "$name/THIRD-PARTY-NOTICES.txt"
+        "$app/MacOS/Glasshide.Game.xml" "$app/Resources/glasshide.icns" "$name/README.txt" "$name/THIRD-PARTY-NOTICES.txt"
       [ -x "$work/$rid/$app/MacOS/glasshide" ] || fail "$rid: the program lost its execute bit in the zip"
       arch=$([ "$rid" = osx-arm64 ] && echo arm64 || echo x86_64)
       file -b "$work/$rid/$app/MacOS/glasshide" | grep -q "Mach-O 64-bit $arch executable" || fail "$rid: the program is not a $arch macOS program"
@@ -138,6 +140,11 @@ printed=$(clean "$program" --version)
 
 step "--check"
 clean "$program" --check
+# A mistyped field: the check names the field it was meant to be, with its meaning from the documentation file.
+cp -r "$app/content" "$work/typo-content"
+sed -i 's/"panlose":/"panloose":/' "$work/typo-content/scenes/ss.json"
+if clean "$program" --check --content "$work/typo-content" > "$work/typo.out" 2>&1; then fail "--check passed a mistyped field"; fi
+grep -qF "did you mean 'panlose' (the lose panel" "$work/typo.out" || fail "--check did not say what the mistyped field means: $(cat "$work/typo.out")"
 
 step "a headless run of every scene, against the development build"
 scenes=$(clean "$program" --list-scenes | awk '{print $1}')

@@ -1,6 +1,7 @@
 using Glasshide.Engine.Core;
 using Glasshide.Engine.Data;
 using Glasshide.Engine.Hosting;
+using Glasshide.Game.Tests.Samples;
 
 namespace Glasshide.Game.Tests;
 
@@ -22,6 +23,25 @@ public class ContentCheckTests
             Assert.False(string.IsNullOrWhiteSpace(Describe(content, name)), $"scene '{name}' has no description");
             run.RunFrames(60);
         }
+    }
+
+    [Theory]
+    // A near name: the field it was meant to be, with that field's meaning from the game's own documentation.
+    [InlineData("nv", "sodam", "; did you mean 'sodan' (rounds left in the magazine)?")]
+    [InlineData("tho", "sohientia", "; did you mean 'sohientai' (the current leg, named by the point last chosen: it selects the hiding mark and the next choice)?")]
+    // A far name: no guess.
+    [InlineData("nv", "magazine", null)]
+    // An engine component: the nearest field as scene data writes it.
+    [InlineData("Light", "intensty", "; did you mean 'intensity'")]
+    public void An_unknown_field_names_the_nearest_known_one_and_what_it_means(string type, string field, string? suggestion)
+    {
+        using var files = new ContentFiles(("scenes/typo.json", $$"""{ "objects": [ { "name": "A", "components": [ { "type": "{{type}}", "{{field}}": 1 } ] } ] }"""));
+        using var host = new HeadlessHost(new WorldOptions { ContentRoot = files.Root, ComponentAssemblies = new[] { GameAssembly.Instance } });
+        var error = Assert.Single(host.World.Content.CheckScene("typo", out _));
+        Assert.Equal(field, error.Name);
+        Assert.StartsWith($"'{type}' has no field '{field}'", error.Message);
+        if (suggestion == null) Assert.DoesNotContain("did you mean", error.Message);
+        else Assert.Contains(suggestion, error.Message);
     }
 
     private static string Describe(ContentLibrary content, string name)

@@ -35,7 +35,7 @@ public sealed class ComponentTypes
             return null;
         }
         if (byName.TryGetValue(name, out var t)) return t;
-        var near = byName.Keys.FirstOrDefault(k => string.Equals(k, name, StringComparison.OrdinalIgnoreCase));
+        var near = NearestName.Among(name, byName.Keys);
         problem = near != null ? $"unknown component type '{name}' (did you mean '{near}'?)" : $"unknown component type '{name}'";
         return null;
     }
@@ -58,6 +58,33 @@ internal static class MemberMap
         // Engine members are PascalCase; scene data may write them with a small first letter.
         if (name.Length > 0 && char.IsLower(name[0]) && map.TryGetValue(char.ToUpperInvariant(name[0]) + name[1..], out m)) return m;
         return null;
+    }
+
+    /// <summary>
+    /// For an error about <paramref name="name"/>, which <paramref name="type"/> does not have: the nearest member it
+    /// was likely meant to be, with that member's meaning where its documentation gives one
+    /// ("; did you mean 'speed' (running speed, scene units per second)?"), or "" when no member is near.
+    /// </summary>
+    public static string Hint(Type type, string name)
+    {
+        var map = Cache.GetOrAdd(type, Build);
+        var near = NearestName.Among(name, map.Keys);
+        if (near == null) return "";
+        // Engine members are written with a small first letter in scene data, as Find accepts them.
+        string written = name.Length > 0 && char.IsLower(name[0]) && char.IsUpper(near[0]) ? char.ToLowerInvariant(near[0]) + near[1..] : near;
+        var meaning = MemberSummaries.Of(map[near]);
+        return meaning == null ? $"; did you mean '{written}'?" : $"; did you mean '{written}' ({Lowered(meaning)})?";
+    }
+
+    // A summary reads as a sentence; inside the hint it continues one: no closing full stop, and a plain first word
+    // ("The", "Rounds") in small letters, while a name ("AdRequest", "HUD") keeps its capitals.
+    private static string Lowered(string summary)
+    {
+        var s = summary.TrimEnd('.');
+        int end = s.IndexOf(' ');
+        var first = end < 0 ? s : s[..end];
+        bool plain = first.Length > 0 && char.IsUpper(first[0]) && first.Skip(1).All(char.IsLower);
+        return plain ? char.ToLowerInvariant(s[0]) + s[1..] : s;
     }
 
     public static Type MemberType(MemberInfo m) => m is FieldInfo f ? f.FieldType : ((PropertyInfo)m).PropertyType;

@@ -83,7 +83,7 @@ internal sealed class NodeChecker : IReferenceResolver
             var member = MemberMap.Find(c.Type!, f.Name);
             if (member == null)
             {
-                errors.Add(new SceneDataError(f.Origin.File, f.Origin.JsonPath, f.Name, $"'{c.TypeName}' has no field '{f.Name}'"));
+                errors.Add(new SceneDataError(f.Origin.File, f.Origin.JsonPath, f.Name, $"'{c.TypeName}' has no field '{f.Name}'{MemberMap.Hint(c.Type!, f.Name)}"));
                 continue;
             }
             var kind = member.GetCustomAttribute<BindingValueAttribute>()?.Kind ?? ArgumentKind.None;

@@ -166,7 +166,7 @@ internal sealed class ValueConverter
             var member = MemberMap.Find(type, p.Name);
             if (member == null)
             {
-                Fail(fieldAt, p.Name, $"{type.Name} has no field '{p.Name}'");
+                Fail(fieldAt, p.Name, $"{type.Name} has no field '{p.Name}'{MemberMap.Hint(type, p.Name)}");
                 continue;
             }
             var kind = member.GetCustomAttribute<BindingValueAttribute>()?.Kind ?? ArgumentKind.None;

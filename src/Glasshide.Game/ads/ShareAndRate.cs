@@ -15,11 +15,13 @@ public sealed class ShareAndRate : Behaviour
 
     private readonly string body;
 
+    /// <summary>Sets the text to share: a store link to an app's page (another listing than the rating link's).</summary>
     public ShareAndRate()
     {
         body = "https://glasshide.example/store/apps/details?id=com.glasshide.hunt.share";
     }
 
+    /// <summary>Button (share): hands the store link to the share sheet at the end of the frame; each press asks anew.</summary>
     public void shareClick() => StartRoutine(ShareAndroidText());
 
     private IEnumerator ShareAndroidText()
@@ -37,11 +39,15 @@ public sealed class ShareAndRate : Behaviour
         currentActivity.Call("startActivity", chooser);
     }
 
+    /// <summary>Button (share, the other platform's): does nothing on any platform.</summary>
     public void OniOSTextSharingClick() { }
 
+    /// <summary>Button (rate): opens the game's rating page in the store.</summary>
     public void RateUs() => World.Platform.OpenUrl(RateLink);
 
+    /// <summary>Button (video): opens the game's video page.</summary>
     public void _clikyoutube() => World.Platform.OpenUrl(VideoLink);
 
+    /// <summary>Button (more games): opens the store page of another game.</summary>
     public void _cliknhiugamehon() => World.Platform.OpenUrl(MoreGamesLink);
 }

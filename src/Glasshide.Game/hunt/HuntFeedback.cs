@@ -9,11 +9,22 @@ namespace Glasshide.Game.Hunt;
 /// </summary>
 public sealed class HuntFeedback : Behaviour
 {
+    /// <summary>The mark over an animal that has just come out, following it while it shows.</summary>
     public Flash? appeared;
+
+    /// <summary>The marker round the crosshair when a bullet strikes an animal.</summary>
     public Flash? hitMarker;
+
+    /// <summary>The points rising where a credited animal stood.</summary>
     public Flash? points;
+
+    /// <summary>The banner with the new round's number.</summary>
     public Flash? roundBanner;
+
+    /// <summary>The red flash when a stone takes a life.</summary>
     public Flash? hurt;
+
+    /// <summary>The warning that one life is left.</summary>
     public Flash? lastLife;
 
     /// <summary>Height above an animal's feet where its points appear.</summary>
@@ -36,6 +47,7 @@ public sealed class HuntFeedback : Behaviour
     private int round = int.MinValue;
     private int lives = int.MinValue;
 
+    /// <inheritdoc/>
     protected override void OnTick()
     {
         WatchAnimals();

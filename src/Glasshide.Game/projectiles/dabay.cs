@@ -9,18 +9,24 @@ namespace Glasshide.Game.Projectiles;
 /// </summary>
 public sealed class dabay : Behaviour
 {
+    /// <summary>Flight speed in units per second.</summary>
     public float speed;
+
+    /// <summary>On the glass: true once the stone has hit it, and it stays there without moving until the recall after a continue.</summary>
     public bool chamtuong;
 
+    /// <inheritdoc/>
     protected override void OnTick()
     {
         if (chamtuong) return;
         Transform.Translate(new Vector3(0f, 0f, speed * Time.Delta), Space.Self);
     }
 
+    /// <inheritdoc/>
     protected override void OnTriggerEntry(Collider other)
     {
-        if (other.Object.Tag != "tuong") return;
+        // The stone stays active on the glass, its pool slot taken, as a visible hit: only the recall frees it.
+        if (other.Object.Tag != Tags.Glass) return;
         nv.instance!.trumau();
         sound.instance!.au!.PlayOneShot(sound.instance.kinhvo!);
         chamtuong = true;

@@ -1,17 +1,25 @@
 namespace Glasshide.Game.Samples;
 
-// AmmoReadout: shows the name and the rounds left of the weapon that is out in the weapons sample, e.g.
-// "Rifle  17 / 30". Controls: none; set the weapons, their names and the text widget in the scene data.
+/// <summary>
+/// Shows the name and the rounds left of the weapon that is out in the weapons sample, e.g. "Rifle  17 / 30". Controls:
+/// none; set the weapons, their names and the text widget in the scene data.
+/// </summary>
 public sealed class AmmoReadout : Behaviour
 {
+    /// <summary>The weapons of the sample, in the order of their names.</summary>
     public WeaponScript[] weapons = Array.Empty<WeaponScript>();
+
+    /// <summary>The name shown for each weapon (its object's name where none is given).</summary>
     public string[] names = Array.Empty<string>();
+
+    /// <summary>The text that shows the readout.</summary>
     public TextWidget? text;
 
     private int shownWeapon = -2;
     private int shownMag = -1;
     private int shownSize = -1;
 
+    /// <inheritdoc/>
     protected override void OnTick()
     {
         if (text == null) return;

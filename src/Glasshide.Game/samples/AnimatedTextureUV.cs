@@ -1,14 +1,24 @@
 namespace Glasshide.Game.Samples;
 
-// AnimatedTextureUV: plays a sprite sheet (a grid of frames read left to right, top row first) on its
-// renderer's main texture. Controls: none.
+/// <summary>
+/// Plays a sprite sheet (a grid of frames read left to right, top row first) on its renderer's main texture. Controls:
+/// none.
+/// </summary>
 public sealed class AnimatedTextureUV : Behaviour
 {
+    /// <summary>Frames per row of the sprite sheet.</summary>
     public int uvAnimationTileX = 8;
+
+    /// <summary>Rows of the sprite sheet.</summary>
     public int uvAnimationTileY = 4;
+
+    /// <summary>Number of frames played.</summary>
     public int frameMax = 32;
+
+    /// <summary>Playback rate in frames per second.</summary>
     public float framesPerSecond = 10f;
 
+    /// <inheritdoc/>
     protected override void OnTick()
     {
         int index = (int)(Time.Time * framesPerSecond);

@@ -1,13 +1,15 @@
 namespace Glasshide.Game.Samples;
 
-// FPSDisplay: a strip along the top of the screen with the smoothed frame time and frame rate.
-// Controls: none.
+/// <summary>A strip along the top of the screen with the smoothed frame time and frame rate. Controls: none.</summary>
 public sealed class FPSDisplay : Behaviour
 {
+    /// <summary>The smoothed frame time in seconds (a pause does not disturb it).</summary>
     public float deltaTime;
 
+    /// <inheritdoc/>
     protected override void OnTick() => deltaTime += (Time.UnscaledDelta - deltaTime) * 0.1f;
 
+    /// <inheritdoc/>
     protected override void OnGui()
     {
         int w = World.Screen.Width, h = World.Screen.Height;

@@ -1,14 +1,27 @@
 namespace Glasshide.Game.Samples;
 
-// FirstPersonWalk: walks the player's body of the weapons sample on its character mover and turns the view.
-// Controls: W/A/S/D walk, Left Shift runs, Space jumps (again and again while held), moving the mouse looks around.
+/// <summary>
+/// Walks the player's body of the weapons sample on its character mover and turns the view. Controls: W/A/S/D walk,
+/// Left Shift runs, Space jumps (again and again while held), moving the mouse looks around.
+/// </summary>
 public sealed class FirstPersonWalk : Behaviour
 {
+    /// <summary>The camera that tilts up and down (the body itself only turns).</summary>
     public Transform? view;
+
+    /// <summary>Walking speed in units per second.</summary>
     public float walkSpeed = 2.5f;
+
+    /// <summary>Running speed, with Left Shift held.</summary>
     public float runSpeed = 5f;
+
+    /// <summary>Upward speed at a jump.</summary>
     public float jumpSpeed = 4.2f;
+
+    /// <summary>Degrees of turn per logical pixel the mouse moves.</summary>
     public float lookSpeed = 0.15f;
+
+    /// <summary>Largest tilt up or down, in degrees.</summary>
     public float pitchLimit = 60f;
 
     private const float MaxLookStep = 120f;
@@ -19,6 +32,7 @@ public sealed class FirstPersonWalk : Behaviour
     private float pitch;
     private Vector2 lastPointer;
 
+    /// <inheritdoc/>
     protected override void OnStart()
     {
         mover = Object.GetComponent<CharacterMover>();
@@ -27,6 +41,7 @@ public sealed class FirstPersonWalk : Behaviour
         lastPointer = Input.PointerPosition;
     }
 
+    /// <inheritdoc/>
     protected override void OnTick()
     {
         // The pointer is in logical pixels with y up: moving the mouse up looks up. A jump of the pointer (it

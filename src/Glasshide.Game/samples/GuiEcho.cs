@@ -2,15 +2,18 @@ using Glasshide.Engine.UI;
 
 namespace Glasshide.Game.Samples;
 
-// GuiEcho: the immediate-mode GUI beside the showcase canvas: an automatically placed label, a box with a
-// label and a button drawn in fixed rectangles, and the number of clicks the button reported.
-// Controls: click the "Count" button.
+/// <summary>
+/// The immediate-mode GUI beside the showcase canvas: an automatically placed label, a box with a label and a button
+/// drawn in fixed rectangles, and the number of clicks the button reported. Controls: click the "Count" button.
+/// </summary>
 public sealed class GuiEcho : Behaviour
 {
+    /// <summary>Clicks the immediate-mode button has reported.</summary>
     public int clicks;
 
     private string caption = "Clicks: 0";
 
+    /// <inheritdoc/>
     protected override void OnGui()
     {
         var gui = World.Gui;

@@ -1,32 +1,68 @@
 namespace Glasshide.Game.Samples;
 
-// Kart: a small kart on four physics wheels with a throttle ramp and a steering gain that grows while a
-// key is held. Controls: arrow keys or WASD (or the left stick) drive and steer; Space puts the kart back on
-// its wheels; Escape puts it back at the start.
+/// <summary>
+/// A small kart on four physics wheels with a throttle ramp and a steering gain that grows while a key is held.
+/// Controls: arrow keys or WASD (or the left stick) drive and steer; Space puts the kart back on its wheels; Escape
+/// puts it back at the start.
+/// </summary>
 public sealed class Kart : Behaviour
 {
+    /// <summary>Front left wheel: steered; its rpm gives the kart's speed.</summary>
     public PhysicsWheel? Fleft;
+
+    /// <summary>Front right wheel: steered.</summary>
     public PhysicsWheel? Fright;
+
+    /// <summary>Rear left wheel: driven and braked.</summary>
     public PhysicsWheel? Rleft;
+
+    /// <summary>Rear right wheel: driven and braked.</summary>
     public PhysicsWheel? Rright;
+
+    /// <summary>The front left wheel's visible model.</summary>
     public SceneObject? fLeftModel;
+
+    /// <summary>The front right wheel's visible model.</summary>
     public SceneObject? fRightModel;
+
+    /// <summary>The rear left wheel's visible model.</summary>
     public SceneObject? rLeftModel;
+
+    /// <summary>The rear right wheel's visible model.</summary>
     public SceneObject? rRightModel;
+
+    /// <summary>The visible steering wheel.</summary>
     public SceneObject? volant;
+
+    /// <summary>Size of the downward push at each wheel while steering.</summary>
     public float AntiRoll;
+
+    /// <summary>World position at the start, where Escape puts the kart back.</summary>
     public Vector3 startPosition;
+
+    /// <summary>World rotation at the start, as Euler angles in degrees.</summary>
     public Vector3 startRotation;
+
+    /// <summary>Throttle level: climbs by 10 per second while a throttle key is held, falls by 10 when released.</summary>
     public float power;
+
+    /// <summary>
+    /// Steering gain in degrees per unit of steering input: grows by 0.3 every physics step while a steering key is
+    /// held, without limit.
+    /// </summary>
     public float steerPower;
+
+    /// <summary>Speed in km/h from the front left wheel's turning (negative backwards).</summary>
     public float speed;
 
+    /// <inheritdoc/>
     protected override void OnStart()
     {
         startPosition = Transform.Position;
         startRotation = Transform.EulerAngles;
     }
 
+    /// <inheritdoc/>
     protected override void OnPhysicsTick()
     {
         var body = Object.GetComponent<RigidBody>()!;
@@ -49,8 +85,10 @@ public sealed class Kart : Behaviour
         }
         Rleft.MotorTorque = v * power;
         Rright.MotorTorque = v * power;
+        // No upper bound: the longer a steering key is held, the sharper the turn, as the kart has always steered.
         if (h != 0f) steerPower += 0.3f;
         else steerPower = 0f;
+        // Only while rolling forward: backing up (or standing) keeps the last steer angle.
         if (speed > 0f)
         {
             Fleft.SteerAngle = h * steerPower;
@@ -79,6 +117,7 @@ public sealed class Kart : Behaviour
     private void Spin(SceneObject? model, PhysicsWheel wheel) =>
         model!.Transform.Rotate(Vector3.UnitX, wheel.Rpm * Time.Delta, Space.Self);
 
+    /// <inheritdoc/>
     protected override void OnTick()
     {
         bool space = Input.GetKey(Key.Space);
@@ -95,11 +134,13 @@ public sealed class Kart : Behaviour
         }
     }
 
+    /// <inheritdoc/>
     protected override void OnCollisionEntry(Collision collision)
     {
         Object.GetComponent<AudioSource>()!.Pitch = 0.5f;
     }
 
+    /// <inheritdoc/>
     protected override void OnGui()
     {
         var gui = World.Gui;

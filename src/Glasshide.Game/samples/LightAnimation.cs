@@ -1,15 +1,24 @@
 namespace Glasshide.Game.Samples;
 
-// LightAnimation: plays a light's intensity along a curve once, or over and over.
-// Controls: none.
+/// <summary>Plays a light's intensity along a curve once, or over and over. Controls: none.</summary>
 public sealed class LightAnimation : Behaviour
 {
+    /// <summary>Intensity over time, in seconds from the start of the animation.</summary>
     public Curve? lightIntenseCurve;
+
+    /// <summary>Intensity set when a looping animation wraps.</summary>
     public float m_DefaultIntensity;
+
+    /// <summary>Switches the light off at the end of an animation that does not loop.</summary>
     public bool disableOnAnimEnd;
+
+    /// <summary>Starts the animation over at its end.</summary>
     public bool m_LoopAnimation;
+
+    /// <summary>Time into the animation, in seconds.</summary>
     public float lightIntenseAnimTime;
 
+    /// <inheritdoc/>
     protected override void OnTick()
     {
         var light = Object.GetComponent<Light>()!;

@@ -1,7 +1,11 @@
 namespace Glasshide.Game.Samples;
 
-// NightWitch: turns slowly about the world vertical, one turn in 30 seconds. Controls: none.
+/// <summary>
+/// Turns slowly about the world vertical, one turn in 30 seconds. Controls: none. The same behaviour as
+/// <see cref="SimpleTurn"/> under another name: scene data names either.
+/// </summary>
 public sealed class NightWitch : Behaviour
 {
+    /// <inheritdoc/>
     protected override void OnTick() => Transform.Rotate(Vector3.UnitY, 12f * Time.Delta, Space.World);
 }

@@ -1,26 +1,61 @@
 namespace Glasshide.Game.Samples;
 
-// OutlineSystem: a blurred outline around the objects on one layer. The layer is rendered a second time
-// into off-screen images, recoloured, blurred a few times and drawn over the whole screen in the GUI pass.
-// Controls: none of its own (the demo's sliders and toggle change its colour, size and mode).
+/// <summary>
+/// A blurred outline around the objects on one layer. The layer is rendered a second time into off-screen images,
+/// recoloured, blurred a few times and drawn over the whole screen in the GUI pass. Controls: none of its own (the
+/// demo's sliders and toggle change its colour, size and mode).
+/// </summary>
 public sealed class OutlineSystem : Behaviour
 {
+    /// <summary>A solid outline instead of a gradient.</summary>
     public bool solidOutline;
+
+    /// <summary>Strength of the gradient.</summary>
     public float outlineStrength = 1f;
+
+    /// <summary>The layers whose objects get the outline.</summary>
     public LayerMask outlineLayer;
+
+    /// <summary>The outline's colour.</summary>
     public Color outlineColor = new(0f, 0f, 0f, 0f);
+
+    /// <summary>The blur offsets are divided by 2 to this power (only the offsets: the images keep the screen's size).</summary>
     public int downsampleAmount = 2;
+
+    /// <summary>Blur offset before the division, in texels.</summary>
     public float outlineSize = 1.5f;
+
+    /// <summary>Number of blur rounds, two passes each.</summary>
     public int outlineIterations = 2;
+
+    /// <summary>Size of the off-screen images relative to the screen.</summary>
     public float outlineUpscale = 1f;
+
+    /// <summary>The camera that renders the outline layer (the main camera when unset).</summary>
     public Camera? mainCamera;
+
+    /// <summary>The outline layer as rendered.</summary>
     public RenderImage? renTexInput;
+
+    /// <summary>The layer after the recolour pass.</summary>
     public RenderImage? renTexRecolor;
+
+    /// <summary>Working image of the blur, and its result.</summary>
     public RenderImage? renTexDownsample;
+
+    /// <summary>Second working image of the blur.</summary>
     public RenderImage? renTexBlur;
+
+    /// <summary>The finished outline image drawn over the screen.</summary>
     public RenderImage? renTexOut;
+
+    /// <summary>Blur shader: pass 0 downsamples, passes 1 and 2 blur in the two directions.</summary>
     public Material? blurMaterial;
+
+    /// <summary>Outline shader: pass 0 recolours, pass 1 composes with the blurred image.</summary>
     public Material? outlineMaterial;
+
+    /// <summary>Screen size seen at the last late tick; a change makes new images.</summary>
     public Vector2 prevSize;
 
     /// <summary>
@@ -41,12 +76,14 @@ public sealed class OutlineSystem : Behaviour
         renTexBlur = new RenderImage(w, h, 1);
     }
 
+    /// <inheritdoc/>
     protected override void OnCreate()
     {
         mainCamera ??= Camera.Main(World);
         UpdateRenderTextureSizes();
     }
 
+    /// <inheritdoc/>
     protected override void OnLateTick()
     {
         var size = ScreenDimension();
@@ -93,6 +130,7 @@ public sealed class OutlineSystem : Behaviour
     }
 
     // The GUI pass works in logical pixels: the whole logical screen is the whole window.
+    /// <inheritdoc/>
     protected override void OnGui()
     {
         var screen = World.Screen;

@@ -1,33 +1,72 @@
 namespace Glasshide.Game.Samples;
 
-// WeaponScript: a weapon model's handling: aiming, a rate-limited shot from a magazine, reloading, the
-// idle/walk/run blend and the casing ejected on an animation event.
-// Controls: left mouse button fires, right mouse button aims, Left Shift runs (with W/A/S/D), Space jumps,
-// R reloads.
+/// <summary>
+/// A weapon model's handling: aiming, a rate-limited shot from a magazine, reloading, the idle/walk/run blend and the
+/// casing ejected on an animation event. Controls: left mouse button fires, right mouse button aims, Left Shift runs
+/// (with W/A/S/D), Space jumps, R reloads.
+/// </summary>
 public sealed class WeaponScript : Behaviour
 {
+    /// <summary>The animation controller on the weapon or its children.</summary>
     public AnimationController? a;
+
+    /// <summary>The character mover on the weapon or its parents, looked for every frame while missing.</summary>
     public CharacterMover? co;
+
+    /// <summary>The audio source on the weapon.</summary>
     public AudioSource? au;
+
+    /// <summary>The shot's sound.</summary>
     public AudioClip? au_shot;
+
+    /// <summary>Magazine capacity.</summary>
     public int magSize = 7;
+
+    /// <summary>Rounds in the magazine.</summary>
     public int mag;
+
+    /// <summary>How reloading goes: the whole magazine, or one round at a time.</summary>
     public ReloadType loadType = ReloadType.Magazine;
+
+    /// <summary>Seconds between two shots.</summary>
     public float rof = 0.1f;
+
+    /// <summary>Seconds before the next shot is allowed.</summary>
     public float shotTimer;
+
+    /// <summary>Fires while the button is held; otherwise one shot per click.</summary>
     public bool automatic;
+
+    /// <summary>The right mouse button is held (and the player is not running).</summary>
     public bool aiming;
+
+    /// <summary>Space is held.</summary>
     public bool jumping;
+
+    /// <summary>A reload is in progress, as the animation sees it.</summary>
     public bool reloading;
+
+    /// <summary>Smoothed movement level: 0 still, 1 walking, 2 running.</summary>
     public float curSpeed;
+
+    /// <summary>Rate at which the movement level follows the keys.</summary>
     public float acceleration = 4f;
+
+    /// <summary>Template of the ejected casing (with a rigid body).</summary>
     public SceneObject? casing;
+
+    /// <summary>The ejection point.</summary>
     public Transform? casingSpawn;
+
+    /// <summary>Ejection force, in the ejection point's own axes.</summary>
     public Vector3 casingForce;
+
+    /// <summary>The particle systems of the weapon and its children (the muzzle effects), emitting at each shot.</summary>
     public ParticleEmitter[] ps = Array.Empty<ParticleEmitter>();
 
     private readonly List<ParticleEmitter> found = new();
 
+    /// <inheritdoc/>
     protected override void OnStart()
     {
         a = Object.GetComponentInChildren<AnimationController>();
@@ -38,6 +77,7 @@ public sealed class WeaponScript : Behaviour
         ps = found.ToArray();
     }
 
+    /// <inheritdoc/>
     protected override void OnTick()
     {
         if (shotTimer > 0f) shotTimer -= Time.Delta;
@@ -82,16 +122,16 @@ public sealed class WeaponScript : Behaviour
             if (mag == magSize || Input.GetKey(Key.Mouse0) || Input.GetKey(Key.Mouse1)) reloading = false;
         }
         curSpeed = MathUtil.Lerp(curSpeed, m, Time.Delta * acceleration);
-        a!.SetBool("aiming", aiming);
-        a.SetFloat("curSpeed", curSpeed);
-        a.SetBool("jumping", jumping);
-        a.SetBool("reloading", reloading);
-        a.SetBool("grounded", co == null || co.IsGrounded);
+        a!.SetBool(WeaponAnimation.Aiming, aiming);
+        a.SetFloat(WeaponAnimation.CurSpeed, curSpeed);
+        a.SetBool(WeaponAnimation.Jumping, jumping);
+        a.SetBool(WeaponAnimation.Reloading, reloading);
+        a.SetBool(WeaponAnimation.Grounded, co == null || co.IsGrounded);
     }
 
     private void Shot()
     {
-        a!.CrossFade(aiming ? "AimShoot" : "Shoot", 0.02f, 0, 0f);
+        a!.CrossFade(aiming ? AnimationStates.Weapon.AimShoot : AnimationStates.Weapon.Shoot, 0.02f, 0, 0f);
         if (mag >= 1) mag -= 1;
         if (au_shot != null && au != null) au.PlayOneShot(au_shot);
         foreach (var p in ps) p.Emit(10);
@@ -115,9 +155,10 @@ public sealed class WeaponScript : Behaviour
         NoAmmo(false);
     }
 
+    // No cap here: the reload's animation stops calling once the frame tick sees a full magazine and ends it.
     /// <summary>Animation event: one round.</summary>
     public void LoadSingle() => mag += 1;
 
     /// <summary>The empty-magazine pose (animation layer 1) on or off.</summary>
-    public void NoAmmo(bool s) => a!.SetLayerWeight(1, s ? 1f : 0f);
+    public void NoAmmo(bool s) => a!.SetLayerWeight(WeaponAnimation.EmptyMagazineLayer, s ? 1f : 0f);
 }

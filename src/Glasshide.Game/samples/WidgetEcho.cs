@@ -3,16 +3,26 @@ using Glasshide.Engine.UI;
 
 namespace Glasshide.Game.Samples;
 
-// WidgetEcho: the UI showcase's listener. Every widget of the showcase panel is bound to one of its methods,
-// and the output text shows what each call received.
-// Controls: click or tap the widgets; Tab and the arrow keys move the focus, Enter presses; Space fires;
-// Escape closes the help panel.
+/// <summary>
+/// The UI showcase's listener. Every widget of the showcase panel is bound to one of its methods, and the output text
+/// shows what each call received. Controls: click or tap the widgets; Tab and the arrow keys move the focus, Enter
+/// presses; Space fires; Escape closes the help panel.
+/// </summary>
 public sealed class WidgetEcho : Behaviour
 {
+    /// <summary>The text that shows what each call received.</summary>
     public TextWidget? output;
+
+    /// <summary>The image whose sprite the icon button steps.</summary>
     public ImageWidget? icon;
+
+    /// <summary>The sprites the icon button steps through.</summary>
     public Sprite[] icons = Array.Empty<Sprite>();
+
+    /// <summary>The fire button that the lock toggle locks.</summary>
     public ButtonWidget? fire;
+
+    /// <summary>The help panel.</summary>
     public SceneObject? helpPanel;
 
     private string lastClick = "none yet";
@@ -21,8 +31,10 @@ public sealed class WidgetEcho : Behaviour
     private bool? locked;
     private int iconIndex;
 
+    /// <inheritdoc/>
     protected override void OnStart() => Show();
 
+    /// <summary>Button: records a click under the button's name.</summary>
     public void Clicked(string name)
     {
         lastClick = name;
@@ -30,12 +42,14 @@ public sealed class WidgetEcho : Behaviour
         Show();
     }
 
+    /// <summary>Slider: records its value.</summary>
     public void VolumeChanged(float value)
     {
         volume = value;
         Show();
     }
 
+    /// <summary>Toggle: locks or frees the fire button.</summary>
     public void LockChanged(bool on)
     {
         locked = on;
@@ -44,6 +58,7 @@ public sealed class WidgetEcho : Behaviour
         Show();
     }
 
+    /// <summary>Button: shows the next icon.</summary>
     public void NextIcon()
     {
         if (icon == null || icons.Length == 0) return;
@@ -52,8 +67,10 @@ public sealed class WidgetEcho : Behaviour
         Show();
     }
 
+    /// <summary>Button: opens the help panel.</summary>
     public void OpenHelp() => helpPanel?.SetActive(true);
 
+    /// <summary>Button (or Escape): closes the help panel.</summary>
     public void CloseHelp() => helpPanel?.SetActive(false);
 
     private void Show()

@@ -5,12 +5,13 @@ public sealed class nha1 : Behaviour
 {
     private AnimationController? anim;
 
+    /// <inheritdoc/>
     protected override void OnStart()
     {
         anim = Object.GetComponent<AnimationController>();
         CallLater(nameof(mocua), 4f);
     }
 
-    // Reached by name through a timed call, so it is public.
-    public void mocua() => anim!.Play("nha");
+    /// <summary>Timed call four seconds into the intro: plays the hide opening.</summary>
+    public void mocua() => anim!.Play(AnimationStates.House.Opens);
 }

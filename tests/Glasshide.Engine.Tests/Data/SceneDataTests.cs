@@ -96,7 +96,7 @@ public class SceneDataTests
     public static TheoryData<string, string[]> Broken => new()
     {
         { """{ "objects": [ { "name": "A", "components": [ { "type": "Nope" } ] } ] }""", new[] { "$.objects[0].components[0].type", "unknown component type 'Nope'" } },
-        { """{ "objects": [ { "name": "A", "components": [ { "type": "Holder", "cuont": 1 } ] } ] }""", new[] { "$.objects[0].components[0].cuont", "'Holder' has no field 'cuont'" } },
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "Holder", "cuont": 1 } ] } ] }""", new[] { "$.objects[0].components[0].cuont", "'Holder' has no field 'cuont'; did you mean 'count'?" } },
         { """{ "objects": [ { "name": "A", "components": [ { "type": "Holder", "onPress": { "method": "missing" } } ] } ] }""", new[] { "$.objects[0].components[0].onPress", "'missing'" } },
         { """{ "objects": [ { "name": "A", "components": [ { "type": "Holder", "onPress": { "method": "ToString" } } ] } ] }""", new[] { "'ToString'" } },
         { """{ "objects": [ { "name": "A", "components": [ { "type": "Holder", "count": "four" } ] } ] }""", new[] { "$.objects[0].components[0].count", "expects a whole number" } },
