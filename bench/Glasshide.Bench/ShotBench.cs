@@ -23,8 +23,11 @@ internal static class ShotBench
             if (!Scenes.LoadInPlay(world, scene)) return 2;
             if (Args.Text(args, "--without") is { } without) Scenes.SwitchOff(world, without);
             var input = Scenes.Input(width, height);
-            device.RequestScreenshot(output, world.Clock.Frame + 2);
-            for (int i = 0; i < 3; i++) world.Frame(input);
+            using (var file = File.Create(output))
+            {
+                device.RequestScreenshot(world.Clock.Frame + 2, file);
+                for (int i = 0; i < 3; i++) world.Frame(input);
+            }
             Console.WriteLine(device.ScreenshotsWritten > 0 ? $"wrote {output}" : $"no screenshot: {device.ScreenshotError}");
             return device.ScreenshotsWritten > 0 ? 0 : 2;
         }

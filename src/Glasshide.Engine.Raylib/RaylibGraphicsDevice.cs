@@ -10,7 +10,7 @@ namespace Glasshide.Engine.Raylib;
 /// Draws a world with OpenGL through Raylib-cs: cameras in order of depth (those with a target image first), then
 /// the UI canvas and the GUI pass. Below a render scale of 1 the screen's cameras draw into an image of that share of
 /// the window's pixels, which is then stretched over the window; the interface is drawn at the window's own size.
-/// Window thread only; made after the window opens.
+/// Window thread only; made before the window opens, it touches OpenGL only once attached.
 /// </summary>
 internal sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
 {
@@ -24,7 +24,7 @@ internal sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     // The size the screen's cameras draw at: the window's, or the scaled image's while one is bound.
     private int viewWidth, viewHeight;
     // Screenshots still to write, by frame number, in frame order.
-    private readonly List<(long Frame, string Path)> screenshots = new();
+    private readonly List<(long Frame, Stream Output)> screenshots = new();
 
     /// <summary>The device of the open window, for painters that draw engine images (one window per process).</summary>
     internal static RaylibGraphicsDevice? Current { get; private set; }
@@ -51,10 +51,10 @@ internal sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         Current = this;
     }
 
-    /// <summary>Writes frame <paramref name="frame"/> (counting from 1) to a PNG file once it is drawn, before it is shown.</summary>
-    public void RequestScreenshot(string path, long frame)
+    /// <summary>Writes frame <paramref name="frame"/> (counting from 1) as PNG into <paramref name="output"/> once it is drawn, before it is shown.</summary>
+    public void RequestScreenshot(long frame, Stream output)
     {
-        screenshots.Add((frame, Path.GetFullPath(path)));
+        screenshots.Add((frame, output));
         screenshots.Sort(static (a, b) => a.Frame.CompareTo(b.Frame));
     }
 
@@ -211,7 +211,7 @@ internal sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     {
         while (screenshots.Count > 0 && world.Clock.Frame >= screenshots[0].Frame)
         {
-            WriteScreenshot(screenshots[0].Path);
+            WriteScreenshot(screenshots[0].Output);
             screenshots.RemoveAt(0);
         }
         RL.EndDrawing();
@@ -236,24 +236,33 @@ internal sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         RL.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), destination, System.Numerics.Vector2.Zero, 0f, tint);
     }
 
-    private void WriteScreenshot(string path)
+    private unsafe void WriteScreenshot(Stream output)
     {
         // Read back the frame just drawn, before the swap: what the player is about to see.
         Rlgl.DrawRenderBatchActive();
         var image = RL.LoadImageFromScreen();
+        byte* png = null;
         try
         {
-            var dir = Path.GetDirectoryName(path);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            if (RL.ExportImage(image, path)) ScreenshotsWritten++;
-            else ScreenshotError = $"could not write '{path}'";
+            int size = 0;
+            fixed (byte* type = ".png\0"u8) png = (byte*)RL.ExportImageToMemory(image, (sbyte*)type, &size);
+            if (png == null || size <= 0)
+            {
+                ScreenshotError = "the picture could not be encoded";
+                return;
+            }
+            output.Write(new ReadOnlySpan<byte>(png, size));
+            if (output is FileStream file) file.Flush(flushToDisk: true);
+            else output.Flush();
+            ScreenshotsWritten++;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or NotSupportedException or ObjectDisposedException)
         {
             ScreenshotError = e.Message;
         }
         finally
         {
+            if (png != null) RL.MemFree(png);
             RL.UnloadImage(image);
         }
     }

@@ -9,12 +9,24 @@ using RlPad = Raylib_cs.GamepadButton;
 namespace Glasshide.Engine.Raylib;
 
 /// <summary>
-/// Samples keyboard, mouse and gamepad 0 into the engine's input frame once per frame, on the window thread.
-/// The held left mouse button stands for touch 0, so a drag plays like a finger.
+/// Turns keyboard, mouse and gamepad 0 into the engine's input frame once per frame, on the window thread.
+/// Keys and mouse buttons come as changes (<see cref="GlfwEvents"/>) through an <see cref="InputEventQueue"/>, so
+/// no press or release between two frames is lost and a modifier chord is not a plain key; the held left mouse
+/// button stands for touch 0, so a drag plays like a finger and a quick click is a tap. The gamepad is read as
+/// it stands at each frame: the window library reports no changes for it.
 /// </summary>
 internal sealed class RaylibInput
 {
     private static readonly (Key Engine, RlKey Device)[] KeyMap = BuildKeyMap();
+
+    private static readonly Key[] ByDeviceKey = BuildDeviceKeyLookup();
+
+    private static readonly (Key Engine, RlMouse Device)[] ButtonMap =
+    {
+        (Key.Mouse0, RlMouse.Left),
+        (Key.Mouse1, RlMouse.Right),
+        (Key.Mouse2, RlMouse.Middle),
+    };
 
     private static readonly (GamepadButton Engine, RlPad Device)[] PadMap =
     {
@@ -36,7 +48,11 @@ internal sealed class RaylibInput
         (GamepadButton.DpadRight, RlPad.LeftFaceRight),
     };
 
+    private readonly InputEventQueue queue = new();
     private bool wasFocused;
+
+    /// <summary>Chords that went down in the frame sampled last (Alt+Enter and the like).</summary>
+    public IReadOnlyList<KeyChord> Chords => queue.Chords;
 
     /// <summary>Fills <paramref name="frame"/> from the devices; <paramref name="realDelta"/> is the frame's real step.</summary>
     public void Sample(InputFrame frame, Screen screen, double realDelta)
@@ -49,19 +65,34 @@ internal sealed class RaylibInput
         // The pointer is converted with this frame's size, which the world takes from the same sample.
         screen.SetWindowSize(w, h);
 
+        var mouse = RL.GetMousePosition();
+        var now = screen.WindowToPointer(mouse.X, mouse.Y);
+        if (GlfwEvents.Installed)
+        {
+            foreach (var c in GlfwEvents.Drain(out _))
+            {
+                var key = c.Kind == GlfwEvents.ButtonEvent ? ButtonKey(c.Code) : DeviceKey(c.Code);
+                if (key != Key.None) queue.Add(key, c.Down, screen.WindowToPointer(c.X, c.Y));
+            }
+        }
+        else
+        {
+            AddQueuedPresses(now);
+        }
+        // The state at this frame has the last word: it heals anything the changes missed (a flood, a lost focus).
         for (int i = 0; i < KeyMap.Length; i++)
         {
-            if (RL.IsKeyDown(KeyMap[i].Device)) frame.SetKey(KeyMap[i].Engine, true);
+            bool down = RL.IsKeyDown(KeyMap[i].Device);
+            if (queue.WillBeHeld(KeyMap[i].Engine) != down) queue.Add(KeyMap[i].Engine, down, now);
         }
-
-        var mouse = RL.GetMousePosition();
-        var pointer = screen.WindowToPointer(mouse.X, mouse.Y);
+        for (int i = 0; i < ButtonMap.Length; i++)
+        {
+            bool down = RL.IsMouseButtonDown(ButtonMap[i].Device);
+            if (queue.WillBeHeld(ButtonMap[i].Engine) != down) queue.Add(ButtonMap[i].Engine, down, now);
+        }
+        var pointer = queue.Fill(frame, out var at) ? now : at;
         frame.Pointer = pointer;
-        bool left = RL.IsMouseButtonDown(RlMouse.Left);
-        frame.SetKey(Key.Mouse0, left);
-        frame.SetKey(Key.Mouse1, RL.IsMouseButtonDown(RlMouse.Right));
-        frame.SetKey(Key.Mouse2, RL.IsMouseButtonDown(RlMouse.Middle));
-        if (left) frame.AddTouch(0, pointer);
+        if (frame.IsKeyHeld(Key.Mouse0)) frame.AddTouch(0, pointer);
 
         if (RL.IsGamepadAvailable(0))
         {
@@ -87,6 +118,38 @@ internal sealed class RaylibInput
         frame.CloseRequested = RL.WindowShouldClose();
     }
 
+    // Without the change handlers, raylib still queues every key that went down since the last frame: a key
+    // in that queue that is up again was tapped in between, and one that was already down went up and down.
+    private void AddQueuedPresses(System.Numerics.Vector2 pointer)
+    {
+        for (int code = RL.GetKeyPressed(); code != 0; code = RL.GetKeyPressed())
+        {
+            var key = DeviceKey(code);
+            if (key == Key.None) continue;
+            if (queue.WillBeHeld(key)) queue.Add(key, false, pointer);
+            queue.Add(key, true, pointer);
+        }
+    }
+
+    private static Key DeviceKey(int code) => (uint)code < (uint)ByDeviceKey.Length ? ByDeviceKey[code] : Key.None;
+
+    private static Key ButtonKey(int button) => button switch
+    {
+        0 => Key.Mouse0,
+        1 => Key.Mouse1,
+        2 => Key.Mouse2,
+        _ => Key.None,
+    };
+
+    private static Key[] BuildDeviceKeyLookup()
+    {
+        int max = 0;
+        foreach (var (_, d) in KeyMap) max = Math.Max(max, (int)d);
+        var lookup = new Key[max + 1];
+        foreach (var (e, d) in KeyMap) lookup[(int)d] = e;
+        return lookup;
+    }
+
     private static float TriggerValue(float raw) => Math.Clamp((raw + 1f) * 0.5f, 0f, 1f);
 
     private static (Key, RlKey)[] BuildKeyMap()
@@ -104,7 +167,8 @@ internal sealed class RaylibInput
             (Key.Insert, RlKey.Insert), (Key.Home, RlKey.Home), (Key.End, RlKey.End), (Key.PageUp, RlKey.PageUp),
             (Key.PageDown, RlKey.PageDown), (Key.RightShift, RlKey.RightShift), (Key.LeftShift, RlKey.LeftShift),
             (Key.RightControl, RlKey.RightControl), (Key.LeftControl, RlKey.LeftControl), (Key.RightAlt, RlKey.RightAlt),
-            (Key.LeftAlt, RlKey.LeftAlt), (Key.VolumeUp, RlKey.VolumeUp), (Key.VolumeDown, RlKey.VolumeDown),
+            (Key.LeftAlt, RlKey.LeftAlt), (Key.LeftSuper, RlKey.LeftSuper), (Key.RightSuper, RlKey.RightSuper),
+            (Key.VolumeUp, RlKey.VolumeUp), (Key.VolumeDown, RlKey.VolumeDown),
         };
         for (int i = 0; i < 10; i++)
         {

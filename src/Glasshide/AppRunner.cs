@@ -4,7 +4,6 @@ using Glasshide.Engine.Audio;
 using Glasshide.Engine.Core;
 using Glasshide.Engine.Data;
 using Glasshide.Engine.Hosting;
-using Glasshide.Engine.Input;
 using Glasshide.Engine.Raylib;
 using Glasshide.Engine.Rendering;
 using Glasshide.Engine.Settings;
@@ -15,21 +14,36 @@ namespace Glasshide.App;
 /// <summary>Carries out one run of the program: listing, checking, a headless run or the window.</summary>
 internal sealed class AppRunner
 {
+    private const string Name = "glasshide";
+
+    // Options that start no run: --check and --list-scenes refuse them rather than leave them unused.
+    private static readonly string[] RunOptionNames =
+    {
+        "--scene", "--headless", "--frames", "--dt", "--seed", "--record", "--replay", "--screenshot", "--shot-frames",
+        "--audio-out", "--width", "--height", "--fullscreen", "--fps", "--render-scale", "--ads", "--ads-fail-share",
+    };
+
     private readonly RunOptions options;
     private readonly Log log = new();
+    private string contentRoot = "";
+    private DataFolder dataFolder;
 
     public AppRunner(RunOptions options) => this.options = options;
 
     public int Run()
     {
-        if (options.Frames is < 0) return Bad("--frames must be 0 or more.");
-        if (options.Dt is { } d && !(d > 0 && d <= 1)) return Bad("--dt must be above 0 and at most 1 second.");
-        if (options.Width < 64 || options.Height < 64) return Bad("--width and --height must be at least 64.");
-        if (options.Record != null && options.Replay != null) return Bad("--record and --replay cannot be used together.");
-        if (options.Fps < 0) return Bad("--fps must be 0 (no cap) or more.");
-        if (options.RenderScale is < 25 or > 100) return Bad("--render-scale is a percentage from 25 to 100.");
-        if (options.DataDir is { } dataDir && string.IsNullOrWhiteSpace(dataDir)) return Bad("--data-dir needs a folder.");
-        if (!(options.AdsFailureShare is >= 0f and <= 1f)) return Bad("--ads-fail-share must be from 0 to 1.");
+        if (Refusal() is { } refusal) return Bad(refusal);
+        if (ContentFolder() is not { } content) return Bad("--content: the working folder is gone; give the content folder's full path.");
+        contentRoot = content;
+        try
+        {
+            dataFolder = DataFolders.DataDirectory(options.DataDir);
+        }
+        catch (IOException)
+        {
+            // A relative --data-dir needs the working folder.
+            return Bad("the data folder cannot be found: the working folder is gone; give --data-dir a full path.");
+        }
 
         log.AddSink(new StderrLogSink());
         using var fileLog = OpenLogFile();
@@ -38,23 +52,86 @@ internal sealed class AppRunner
             if (e.ExceptionObject is Exception ex) fileLog?.Write(LogLevel.Error, "crash: " + ex);
         };
 
-        if (ContentLibrary.FolderProblem(options.ContentDir) is { } contentProblem) return Bad(contentProblem + ".");
+        if (ContentLibrary.FolderProblem(contentRoot) is { } contentProblem) return Bad(contentProblem + ".");
 
         if (options.ListScenes) return ListScenes();
         if (options.Check) return CheckContent();
-        if (options.Headless || options.Replay != null && options.Screenshot == null) return RunHeadless();
-        return RunWindow();
+        return options.Headless ? RunHeadless() : RunWindow();
+    }
+
+    /// <summary>Why the options cannot run together, or null: every option given must do something.</summary>
+    private string? Refusal()
+    {
+        var o = options;
+        if (o.Frames is < 0) return "--frames must be 0 or more.";
+        if (o.Dt is { } d && !(d > 0 && d <= 1)) return "--dt must be above 0 and at most 1 second.";
+        if (o.Width < 64 || o.Height < 64) return "--width and --height must be at least 64.";
+        if (o.Fps < 0) return "--fps must be 0 (no cap) or more.";
+        if (o.RenderScale is < 25 or > 100) return "--render-scale is a percentage from 25 to 100.";
+        if (o.DataDir is { } dataDir && string.IsNullOrWhiteSpace(dataDir)) return "--data-dir needs a folder.";
+        if (!(o.AdsFailureShare is >= 0f and <= 1f)) return "--ads-fail-share must be from 0 to 1.";
+        if (o.Check || o.ListScenes)
+        {
+            string which = o.Check ? "--check" : "--list-scenes";
+            if (o.Check && o.ListScenes) return "--check and --list-scenes cannot be used together.";
+            foreach (var name in RunOptionNames)
+            {
+                if (o.IsGiven(name)) return $"{which} runs no scene; {name} does nothing with it.";
+            }
+            return null;
+        }
+        if (o.Record != null && o.Replay != null) return "--record and --replay cannot be used together.";
+        if (o.ShotFrames != null && o.Screenshot == null) return "--shot-frames needs --screenshot FILE.";
+        if (o.ShotFrames != null && o.Frames != null) return "--shot-frames names the frames itself; leave out --frames.";
+        if (o.Headless)
+        {
+            if (o.Screenshot != null) return "--screenshot needs the window; it does nothing with --headless.";
+            foreach (var name in new[] { "--fps", "--fullscreen", "--render-scale" })
+            {
+                if (o.IsGiven(name)) return $"{name} sets up the window; it does nothing with --headless.";
+            }
+        }
+        else if (o.IsGiven("--dt"))
+        {
+            return "--dt sets the step of a headless run; the window takes the real step (use --headless).";
+        }
+        return null;
     }
 
     private int Bad(string message)
     {
-        Console.Error.WriteLine($"glasshide: {message}");
+        Console.Error.WriteLine($"{Name}: {message}");
         return ExitCodes.BadArguments;
+    }
+
+    /// <summary>The content folder's full path: --content, else the one beside the program, whatever the working folder is.</summary>
+    private string? ContentFolder()
+    {
+        try
+        {
+            if (options.ContentDir != null) return Path.GetFullPath(options.ContentDir);
+            var beside = Path.Combine(AppContext.BaseDirectory, "content");
+            if (Directory.Exists(Path.Combine(beside, "scenes"))) return beside;
+            return ContentLibrary.FindDefaultRoot();
+        }
+        catch (Exception e) when (e is IOException or ArgumentException)
+        {
+            // Only a relative --content, or the search above a working folder, needs the working folder.
+            return options.ContentDir == null ? Path.Combine(AppContext.BaseDirectory, "content") : null;
+        }
     }
 
     private FileLogSink? OpenLogFile()
     {
-        var folder = DataFolders.LogDirectory(options.DataDir);
+        DataFolder folder;
+        try
+        {
+            folder = DataFolders.LogDirectory(options.DataDir);
+        }
+        catch (IOException e)
+        {
+            folder = DataFolder.None(e.Message);
+        }
         string? problem = folder.Problem;
         var sink = folder.Path != null ? FileLogSink.TryOpen(Path.Combine(folder.Path, "glasshide.log"), out problem) : null;
         if (sink == null)
@@ -68,16 +145,16 @@ internal sealed class AppRunner
         return sink;
     }
 
-    private WorldOptions WorldOptions(ulong? seed, bool persistent, IAudioSink? audio = null, IGraphicsDevice? graphics = null, bool backgroundLoads = false) => new()
+    private WorldOptions WorldOptions(ulong? seed, bool adsOffline, bool persistent, IAudioSink? audio = null, IGraphicsDevice? graphics = null, bool backgroundLoads = false) => new()
     {
         LoadScenesInBackground = backgroundLoads,
         Graphics = graphics,
         Seed = seed ?? options.Seed,
         Log = log,
-        Settings = persistent ? FileSettingsStore.Open(DataFolders.DataDirectory(options.DataDir), log) : new MemorySettingsStore(),
-        ContentRoot = options.ContentDir,
+        Settings = persistent ? FileSettingsStore.Open(dataFolder, log) : new MemorySettingsStore(),
+        ContentRoot = contentRoot,
         ComponentAssemblies = new[] { GameAssembly.Instance },
-        AdsOffline = options.AdsOffline,
+        AdsOffline = adsOffline,
         AdsFailureShare = options.AdsFailureShare,
         WindowWidth = options.Width,
         WindowHeight = options.Height,
@@ -87,7 +164,7 @@ internal sealed class AppRunner
 
     private int ListScenes()
     {
-        using var world = new World(WorldOptions(null, persistent: false));
+        using var world = new World(WorldOptions(null, options.AdsOffline, persistent: false));
         // The list needs the descriptions only: each scene file is read, not checked or built.
         foreach (var name in world.Content.SceneNames())
             Console.WriteLine(Log.OneLine($"{name,-12} {world.Content.Describe(name) ?? "(cannot be read; see --check)"}"));
@@ -96,128 +173,92 @@ internal sealed class AppRunner
 
     private int CheckContent()
     {
-        using var world = new World(WorldOptions(null, persistent: false));
+        using var world = new World(WorldOptions(null, options.AdsOffline, persistent: false));
         var errors = world.Content.CheckAll();
         foreach (var e in errors) Console.Error.WriteLine(Log.OneLine(e.ToString()));
         int scenes = world.Content.SceneNames().Count, templates = world.Content.TemplatePaths().Count;
         if (errors.Count > 0)
         {
-            Console.Error.WriteLine($"glasshide: {errors.Count} error{(errors.Count == 1 ? "" : "s")} in {scenes} scenes and {templates} templates.");
+            Console.Error.WriteLine($"{Name}: {errors.Count} error{(errors.Count == 1 ? "" : "s")} in {scenes} scenes and {templates} templates.");
             return ExitCodes.BadArguments;
         }
         Console.WriteLine($"ok: {scenes} scenes and {templates} templates checked, no errors.");
         return ExitCodes.Ok;
     }
 
+    private HostRunOptions RunOptions(IReadOnlyList<(long, string)> shots, long? frames, Action<HostLoop>? finished = null, bool backgroundLoads = false) => new()
+    {
+        MakeWorldOptions = (graphics, audio, seed, ads) => WorldOptions(seed, ads, persistent: true, audio, graphics, backgroundLoads),
+        ProgramName = Name,
+        Scene = options.Scene,
+        Seed = options.Seed,
+        AdsOffline = options.IsGiven("--ads") ? options.AdsOffline : null,
+        ReplayPath = options.Replay,
+        RecordPath = options.Record,
+        AudioOutPath = options.AudioOut,
+        Screenshots = shots,
+        Frames = frames,
+        Build = BuildId(),
+        Finished = finished,
+    };
+
     private int RunHeadless()
     {
-        InputReplay? replay = null;
-        if (options.Replay != null)
+        string? summary = null;
+        long? frames = options.Frames ?? (options.Replay != null ? null : 600);
+        int exit = HostRun.Run(RunOptions(Array.Empty<(long, string)>(), frames, loop => summary = string.Format(CultureInfo.InvariantCulture,
+                "scene={0} frames={1} time={2:0.000} hash={3:x16}",
+                loop.World.SceneName, loop.Frames, loop.World.Clock.GameTime, SceneStateHash.Compute(loop.World))),
+            _ => new HeadlessDevices(options.Dt ?? 1.0 / 60.0));
+        if (summary == null) return exit;
+        try
         {
-            try
-            {
-                replay = new InputReplay(options.Replay);
-            }
-            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
-            {
-                return Bad($"cannot replay '{options.Replay}': {e.Message}");
-            }
+            Console.Out.WriteLine(summary);
+            Console.Out.Flush();
         }
-        ulong seed = replay?.Header.Seed ?? options.Seed ?? (ulong)Environment.TickCount64;
-        IAudioSink? audio = null;
-        if (options.AudioOut != null)
+        catch (IOException e)
         {
-            try
-            {
-                audio = new WavFileSink(options.AudioOut);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            {
-                replay?.Dispose();
-                return Bad($"cannot write '{options.AudioOut}': {e.Message}");
-            }
+            Console.Error.WriteLine($"{Name}: the summary could not be written: {e.Message}");
+            return exit == ExitCodes.Ok ? ExitCodes.Failed : exit;
         }
-        // The world disposes the sink, which completes the WAV file.
-        using var host = new HeadlessHost(WorldOptions(seed, persistent: true, audio), options.Dt ?? 1.0 / 60.0);
-        string? sceneName = replay?.Header.Scene ?? options.Scene ?? host.World.Content.FirstScene();
-        if (string.IsNullOrEmpty(sceneName)) return Bad("there is no scene to run.");
-        if (!host.LoadScene(sceneName)) return Bad($"scene '{sceneName}' could not be loaded (see the errors above).");
-        if (replay != null) host.UseReplay(replay);
-        InputRecorder? recorder = null;
-        if (options.Record != null)
-        {
-            recorder = new InputRecorder(options.Record, new RecordingHeader(sceneName, seed, BuildId()));
-            host.RecordTo(recorder);
-        }
-        int frames = options.Frames ?? (replay != null ? int.MaxValue : 600);
-        for (int i = 0; i < frames && !host.World.HasQuit; i++)
-        {
-            if (!host.RunFrame()) break;
-        }
-        recorder?.Dispose();
-        if (!host.World.HasQuit) host.World.RunQuitHooks();
-        long ran = host.Frames;
-        Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "scene={0} frames={1} time={2:0.000} hash={3:x16}",
-            host.World.SceneName, ran, host.World.Clock.GameTime, SceneStateHash.Compute(host.World)));
-        return ExitCodes.Ok;
+        return exit;
     }
 
     private int RunWindow()
     {
-        List<int>? shotFrames = null;
+        var shots = new List<(long, string)>();
         if (options.ShotFrames != null)
         {
-            shotFrames = new List<int>();
             foreach (var part in options.ShotFrames.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
             {
                 if (!int.TryParse(part, NumberStyles.None, CultureInfo.InvariantCulture, out int f) || f < 1) return Bad($"--shot-frames: '{part}' is not a frame number.");
-                shotFrames.Add(f);
+                shots.Add((f, NumberedPath(options.Screenshot!, f)));
             }
-            if (options.Screenshot == null) return Bad("--shot-frames needs --screenshot FILE.");
+            if (shots.Count == 0) return Bad("--shot-frames names no frame.");
         }
-        InputReplay? replay = null;
-        if (options.Replay != null)
+        else if (options.Screenshot != null)
         {
-            try
-            {
-                replay = new InputReplay(options.Replay);
-            }
-            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
-            {
-                return Bad($"cannot replay '{options.Replay}': {e.Message}");
-            }
+            shots.Add((Math.Max(1, options.Frames ?? 1), options.Screenshot));
         }
-        using var replayScope = replay;
-        ulong seed = replay?.Header.Seed ?? options.Seed ?? (ulong)Environment.TickCount64;
-        string? sceneName = replay?.Header.Scene ?? options.Scene ?? FirstScene();
-        if (string.IsNullOrEmpty(sceneName)) return Bad("there is no scene to run.");
-        using var recorder = options.Record != null ? new InputRecorder(options.Record, new RecordingHeader(sceneName, seed, BuildId())) : null;
-        return WindowHost.Run(new WindowRunOptions
+        var window = new WindowRunOptions
         {
-            // A player's window keeps drawing while the next scene is read; replays and screenshots keep exact frames.
-            MakeWorldOptions = (device, sink) => WorldOptions(seed, persistent: true,
-                options.AudioOut != null ? new TeeAudioSink(sink, new WavFileSink(options.AudioOut)) : sink, device,
-                backgroundLoads: replay == null && options.Screenshot == null),
             Log = log,
-            Scene = sceneName,
             Width = options.Width,
             Height = options.Height,
             Fullscreen = options.Fullscreen,
             Fps = options.Fps,
-            ScreenshotPath = options.Screenshot,
-            ShotFrames = shotFrames,
-            Frames = options.Frames,
-            Replay = replay,
-            Recorder = recorder,
-        });
+            FixedStep = shots.Count > 0,
+            ProgramName = Name,
+        };
+        // A player's window keeps drawing while the next scene is read; replays and screenshots keep exact frames.
+        bool backgroundLoads = options.Replay == null && shots.Count == 0;
+        return HostRun.Run(RunOptions(shots, shots.Count > 0 ? null : options.Frames, backgroundLoads: backgroundLoads),
+            errors => WindowHost.Devices(window, errors));
     }
 
-    private string? FirstScene()
-    {
-        using var probe = new World(WorldOptions(null, persistent: false));
-        return probe.Content.FirstScene();
-    }
+    /// <summary>"shot.png" and frame 120 give "shot-120.png": one file per asked-for frame.</summary>
+    private static string NumberedPath(string path, int frame) =>
+        Path.Combine(Path.GetDirectoryName(path) ?? "", $"{Path.GetFileNameWithoutExtension(path)}-{frame}{Path.GetExtension(path)}");
 
     private static string BuildId() => typeof(AppRunner).Assembly.ManifestModule.ModuleVersionId.ToString("N")[..12];
 }

@@ -69,6 +69,7 @@ public static class Program
             RenderScale = parsed.GetValue(renderScale),
             AdsOffline = parsed.GetValue(ads) == "offline",
             AdsFailureShare = parsed.GetValue(adsFailShare),
+            Given = root.Options.Where(o => parsed.GetResult(o) is { Implicit: false }).Select(o => o.Name).ToHashSet(),
         };
         return new AppRunner(options).Run();
     }
@@ -76,7 +77,7 @@ public static class Program
 
 internal static class ExitCodes
 {
-    public const int Ok = 0;
-    public const int Failed = 1;
-    public const int BadArguments = 2;
+    public const int Ok = Engine.Hosting.HostExit.Ok;
+    public const int Failed = Engine.Hosting.HostExit.Failed;
+    public const int BadArguments = Engine.Hosting.HostExit.CannotRun;
 }

@@ -24,4 +24,9 @@ internal sealed record RunOptions
     public int? RenderScale { get; init; }
     public bool AdsOffline { get; init; }
     public float AdsFailureShare { get; init; }
+
+    /// <summary>The options given on the command line (not left at their defaults), by name ("--fps").</summary>
+    public IReadOnlySet<string> Given { get; init; } = new HashSet<string>();
+
+    public bool IsGiven(string option) => Given.Contains(option);
 }

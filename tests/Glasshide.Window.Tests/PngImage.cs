@@ -106,6 +106,42 @@ internal sealed class PngImage
         return new PngImage(width, height, rgba);
     }
 
+    /// <summary>The standard deviation of brightness over a box of real pixels (the whole picture by default): near 0 is flat.</summary>
+    public double LumaSpread(int x0 = 0, int y0 = 0, int x1 = int.MaxValue, int y1 = int.MaxValue)
+    {
+        x1 = Math.Min(x1, Width);
+        y1 = Math.Min(y1, Height);
+        double sum = 0, squares = 0;
+        int n = 0;
+        for (int y = Math.Max(0, y0); y < y1; y++)
+            for (int x = Math.Max(0, x0); x < x1; x++)
+            {
+                var (r, g, b) = Pixel(x, y);
+                double l = 0.2126 * r + 0.7152 * g + 0.0722 * b;
+                sum += l;
+                squares += l * l;
+                n++;
+            }
+        if (n == 0) return 0;
+        double mean = sum / n;
+        return Math.Sqrt(Math.Max(0, squares / n - mean * mean));
+    }
+
+    /// <summary>The mean brightness over a box of real pixels.</summary>
+    public double MeanLuma(int x0, int y0, int x1, int y1)
+    {
+        double sum = 0;
+        int n = 0;
+        for (int y = Math.Max(0, y0); y < Math.Min(y1, Height); y++)
+            for (int x = Math.Max(0, x0); x < Math.Min(x1, Width); x++)
+            {
+                var (r, g, b) = Pixel(x, y);
+                sum += 0.2126 * r + 0.7152 * g + 0.0722 * b;
+                n++;
+            }
+        return n == 0 ? 0 : sum / n;
+    }
+
     private static int Paeth(int a, int b, int c)
     {
         int p = a + b - c;

@@ -21,9 +21,16 @@ public sealed class TeeAudioSink : IAudioSink
         second.Write(interleavedStereo);
     }
 
+    /// <summary>Closes both, the second even when the first fails, so a WAV file beside a device is always completed.</summary>
     public void Dispose()
     {
-        first.Dispose();
-        second.Dispose();
+        try
+        {
+            first.Dispose();
+        }
+        finally
+        {
+            second.Dispose();
+        }
     }
 }

@@ -55,14 +55,23 @@ public sealed class Clock
     /// <summary>True while physics ticks run, when <see cref="Delta"/> is the physics step.</summary>
     public bool InPhysicsStep => inPhysics;
 
+    /// <summary>The longest real step the clock believes: a longer (or infinite) one is a broken clock or a damaged recording.</summary>
+    public const double MaxRealStep = 3600.0;
+
+    /// <summary>The real step as the clock takes it: 0 for a negative or undefined step, at most <see cref="MaxRealStep"/>.</summary>
+    public static double ClampStep(double realStep) =>
+        realStep > 0 ? Math.Min(realStep, MaxRealStep) : 0.0;
+
     internal void BeginFrame(double realStep)
     {
-        if (realStep < 0 || double.IsNaN(realStep)) realStep = 0;
+        // A live stall and a damaged or hand-made recording get the same clamp, so no step turns the
+        // smoothed step, game time or physics into infinities.
+        double real = ClampStep(realStep);
         Frame++;
-        UnscaledDelta = (float)realStep;
-        RealTime += realStep;
+        UnscaledDelta = (float)real;
+        RealTime += real;
         SmoothDelta = Frame == 1 ? UnscaledDelta : SmoothDelta + (UnscaledDelta - SmoothDelta) * SmoothingFactor;
-        frameDelta = MathF.Min((float)realStep, MaxStep) * scale;
+        frameDelta = MathF.Min(UnscaledDelta, MaxStep) * scale;
         GameTime += frameDelta;
     }
 

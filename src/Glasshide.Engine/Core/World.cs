@@ -475,7 +475,7 @@ public sealed class World : IDisposable
             else LoadSceneNow(name);
         }
         Lifecycle.CompactLists();
-        Audio.EndFrame(sample.RealDelta);
+        Audio.EndFrame(Clock.ClampStep(sample.RealDelta));
         if (quitRequested) RunQuitHooks();
     }
 

@@ -5,71 +5,53 @@ using Glasshide.Engine.Input;
 namespace Glasshide.Engine.Hosting;
 
 /// <summary>
-/// Runs a world with no window and no audio device at a fixed step (default 1/60 s). Tests and headless runs
-/// script its input by setting <see cref="Input"/> before each frame; a replay feeds recorded frames instead.
+/// Runs a world with no window and no audio device at a fixed step (default 1/60 s), through the same
+/// <see cref="HostLoop"/> as the window. Tests and headless runs script its input by setting <see cref="Input"/>
+/// before each frame; a replay feeds recorded frames instead.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
-    private readonly InputFrame frame = new();
-    private InputReplay? replay;
-    private InputRecorder? recorder;
-    private readonly HashSet<Key> tapped = new();
+    private readonly HeadlessDevices devices;
+    private readonly HostLoop loop;
 
     public HeadlessHost(WorldOptions? options = null, double step = 1.0 / 60.0)
     {
+        devices = new HeadlessDevices(step);
         World = new World(options);
-        Step = step;
+        loop = new HostLoop(World, devices);
     }
 
     public World World { get; }
 
+    /// <summary>The loop that runs the frames (frame limit, replay, recording, the quit path).</summary>
+    public HostLoop Loop => loop;
+
     /// <summary>The real step of every frame in seconds.</summary>
-    public double Step { get; set; }
+    public double Step
+    {
+        get => devices.Step;
+        set => devices.Step = value;
+    }
 
     /// <summary>The input of the next frame. Held keys and touches stay until changed.</summary>
-    public InputFrame Input => frame;
+    public InputFrame Input => devices.Script;
 
     /// <summary>Frames run so far.</summary>
-    public long Frames { get; private set; }
+    public long Frames => loop.Frames;
 
     /// <summary>True once a replay has run out of recorded frames.</summary>
-    public bool ReplayEnded { get; private set; }
+    public bool ReplayEnded => loop.ReplayEnded;
 
     /// <summary>Feeds the frames of a recording instead of <see cref="Input"/>.</summary>
-    public void UseReplay(InputReplay r) => replay = r;
+    public void UseReplay(InputReplay r) => loop.Replay = r;
 
     /// <summary>Writes every frame's input to a recording.</summary>
-    public void RecordTo(InputRecorder r) => recorder = r;
+    public void RecordTo(InputRecorder r) => loop.Recorder = r;
 
     public bool LoadScene(string name) => World.LoadSceneNow(name);
 
-    /// <summary>Runs one frame; false (and no frame) once a replay has run out.</summary>
-    public bool RunFrame()
-    {
-        if (replay != null)
-        {
-            if (ReplayEnded || !replay.TryRead(frame))
-            {
-                ReplayEnded = true;
-                return false;
-            }
-        }
-        else
-        {
-            frame.RealDelta = Step;
-        }
-        recorder?.Write(frame);
-        World.Frame(frame);
-        Frames++;
-        frame.FocusLost = false;
-        frame.CloseRequested = false;
-        if (tapped.Count > 0)
-        {
-            foreach (var k in tapped) frame.SetKey(k, false);
-            tapped.Clear();
-        }
-        return true;
-    }
+    /// <summary>Runs one frame; false (and no frame) once the run is over (a replay ran out, the world quit).</summary>
+    public bool RunFrame() => loop.RunFrame();
 
     public void RunFrames(int n)
     {
@@ -94,30 +76,27 @@ public sealed class HeadlessHost : IDisposable
     public void RunSeconds(double seconds) => RunFrames((int)Math.Ceiling(seconds / Step - 1e-9));
 
     /// <summary>Holds a key down from the next frame on.</summary>
-    public void Hold(Key key) => frame.SetKey(key, true);
+    public void Hold(Key key) => Input.SetKey(key, true);
 
-    public void Release(Key key) => frame.SetKey(key, false);
+    public void Release(Key key) => Input.SetKey(key, false);
 
     /// <summary>Holds a key for exactly the next frame.</summary>
-    public void Tap(Key key)
-    {
-        frame.SetKey(key, true);
-        tapped.Add(key);
-    }
+    public void Tap(Key key) => devices.Tap(key);
 
     /// <summary>Moves the pointer (logical pixels, bottom-left origin).</summary>
-    public void PointAt(Vector2 position) => frame.Pointer = position;
+    public void PointAt(Vector2 position) => Input.Pointer = position;
 
     /// <summary>Puts one finger down at <paramref name="position"/> for the next frames (replacing any others).</summary>
     public void TouchAt(Vector2 position, int id = 0)
     {
         ClearTouches();
-        frame.AddTouch(id, position);
-        frame.Pointer = position;
+        Input.AddTouch(id, position);
+        Input.Pointer = position;
     }
 
     public void ClearTouches()
     {
+        var frame = Input;
         var keepPointer = frame.Pointer;
         var keys = new bool[512];
         for (int k = 1; k < 512; k++) keys[k] = frame.IsKeyHeld((Key)k);
@@ -132,8 +111,8 @@ public sealed class HeadlessHost : IDisposable
 
     public void Dispose()
     {
-        recorder?.Dispose();
-        replay?.Dispose();
+        loop.Recorder?.Dispose();
+        loop.Replay?.Dispose();
         World.Dispose();
     }
 }

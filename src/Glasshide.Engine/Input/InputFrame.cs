@@ -5,7 +5,9 @@ namespace Glasshide.Engine.Input;
 /// <summary>
 /// Everything the host sampled for one frame: the real time step, pointer, held keys, touches, gamepad and
 /// window events. The engine derives presses, releases, touch movement and axes from consecutive frames, and a
-/// recording is a sequence of these.
+/// recording is a sequence of these. The window host fills the keys through an <see cref="InputEventQueue"/>,
+/// which never lets a key change twice in one frame: every press and release between two frames shows as its
+/// own change of the held state, so the frames carry the events themselves.
 /// </summary>
 public sealed class InputFrame
 {

@@ -51,6 +51,8 @@ public enum Key
     LeftControl = 306,
     RightAlt = 307,
     LeftAlt = 308,
+    LeftSuper = 311,
+    RightSuper = 312,
     Mouse0 = 323,
     Mouse1 = 324,
     Mouse2 = 325,
