@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Glasshide.Engine.Core;
 using Glasshide.Engine.Hosting;
 using Glasshide.Game;
@@ -7,54 +8,98 @@ using Glasshide.Game.Hunt;
 namespace Glasshide.Bench;
 
 /// <summary>
-/// One headless frame of the game scene during play: every behaviour, physics, animation and the mixer, the
-/// help panel dismissed and animals out. Prints time per frame and bytes allocated per frame, overall and over
-/// the frames in which no text changed. `hunt quiet` holds fire during the measurement: no casings, smoke or
-/// bullets are taken from their pools then.
+/// One headless frame of the game scene during play: every behaviour, physics, animation and the mixer, the help panel
+/// dismissed and animals out. The hunter is given lives enough that the game stays in play for the whole measurement.
+/// Prints the frame time (median and tail) and the bytes allocated per frame, overall and over the frames in which no
+/// text changed and no shot was fired. `hunt quiet` holds fire: no casings, smoke or bullets are taken from their pools
+/// then. `hunt scaling` measures quiet frames with 1, 7, 13, 25 and 49 animals out at once (copies of the scene's own).
 /// </summary>
 public static class HuntFrameBench
 {
     public static int Run(string[] args)
     {
+        if (args.Length > 0 && args[0] == "scaling")
+        {
+            foreach (int animals in new[] { 1, 7, 13, 25, 49 })
+            {
+                var (time, _, _, _) = Measure(firing: false, animals, frames: 3000);
+                Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "hunt frame, quiet, {0,2} animals out: {1}", animals, time.Format("µs", "0.0")));
+            }
+            return 0;
+        }
+        bool firing = args.Length == 0 || args[0] != "quiet";
+        var (t, overall, steady, steadyFrames) = Measure(firing, animals: 0, frames: 6000);
+        Console.WriteLine($"hunt frame (game scene in play, headless{(firing ? ", firing every 1.5 s" : ", quiet")}): {t.Format("µs", "0.0")} (mean {t.Mean:0.0})");
+        Console.WriteLine($"  allocation: {overall:0.##} bytes per frame overall, {steady:0.##} bytes per frame without a text change or a shot ({steadyFrames} frames)");
+        return 0;
+    }
+
+    /// <summary>Plays into the first minute, then times <paramref name="frames"/> frames; <paramref name="animals"/> above 0 puts that many out at once.</summary>
+    private static (Stats Time, double Overall, double Steady, int SteadyFrames) Measure(bool firing, int animals, int frames)
+    {
         using var host = new HeadlessHost(new WorldOptions { Seed = 4, ComponentAssemblies = new[] { GameAssembly.Instance } });
         if (!host.LoadScene("ss")) throw new InvalidOperationException("the game scene did not load");
         host.RunFrame();
         score.instance!.clikoklandau();
+        nv.instance!.maus = 1_000_000;
         // Play into the first minute: animals out, stones thrown, the rifle firing now and then.
         for (int i = 0; i < 5; i++)
         {
             host.RunFrames(400);
-            Thread.Sleep(150);
+            Thread.Sleep(100);
         }
-        const int frames = 6000;
-        long quietBytes = 0;
-        int quietFrames = 0;
+        if (animals > 0) ReleaseAnimals(host.World, animals);
+        host.RunFrames(120);
+
+        var times = new double[frames];
+        long steadyBytes = 0, total = 0;
+        int steadyFrames = 0;
         var sw = new Stopwatch();
-        long total = 0;
-        string lastScore = score.instance.diem!.Text, lastBest = score.instance.diemcao!.Text, lastRound = score.instance.round!.Text;
+        var s = score.instance;
+        string lastScore = s.diem!.Text, lastBest = s.diemcao!.Text, lastRound = s.round!.Text;
         for (int i = 0; i < frames; i++)
         {
-            bool firing = args.Length == 0 || args[0] != "quiet";
-            if (firing && i % 90 == 0) nv.instance!.clikban();
+            bool shot = firing && i % 90 == 0;
+            if (shot) nv.instance!.clikban();
             long before = GC.GetAllocatedBytesForCurrentThread();
-            sw.Start();
+            sw.Restart();
             host.RunFrame();
             sw.Stop();
             long used = GC.GetAllocatedBytesForCurrentThread() - before;
+            times[i] = sw.Elapsed.TotalMicroseconds;
             total += used;
-            var s = score.instance;
-            bool textChanged = !ReferenceEquals(s.diem!.Text, lastScore) || !ReferenceEquals(s.diemcao!.Text, lastBest) || !ReferenceEquals(s.round!.Text, lastRound);
+            bool textChanged = !ReferenceEquals(s.diem.Text, lastScore) || !ReferenceEquals(s.diemcao.Text, lastBest) || !ReferenceEquals(s.round.Text, lastRound);
             lastScore = s.diem.Text;
             lastBest = s.diemcao.Text;
             lastRound = s.round.Text;
-            if (!textChanged && i % 90 != 0)
+            if (!textChanged && !shot)
             {
-                quietBytes += used;
-                quietFrames++;
+                steadyBytes += used;
+                steadyFrames++;
             }
         }
-        Console.WriteLine($"hunt frame (game scene in play, headless): {sw.Elapsed.TotalMilliseconds * 1000 / frames:0.0} µs per frame; " +
-            $"{total / (double)frames:0.##} bytes per frame overall, {quietBytes / (double)Math.Max(1, quietFrames):0.##} bytes per frame without a text change or a shot ({quietFrames} frames)");
-        return 0;
+        return (Stats.Of(times), total / (double)frames, steadyBytes / (double)Math.Max(1, steadyFrames), steadyFrames);
+    }
+
+    /// <summary>Puts <paramref name="count"/> animals out at once: the scene's own six, then copies of them, each at a release point.</summary>
+    private static void ReleaseAnimals(World world, int count)
+    {
+        var manager = tongthaquia.instance!;
+        var pool = manager.Transform;
+        int own = pool.ChildCount;
+        var originals = new List<SceneObject>();
+        for (int i = 0; i < own; i++) originals.Add(pool.GetChild(i).Object);
+        // One animal out is the scene's own pace; more are the scene's six and copies, all running at once.
+        for (int i = 0; i < own; i++) originals[i].SetActive(false);
+        for (int i = 0; i < count; i++)
+        {
+            var animal = i < own ? originals[i] : world.Instantiate(originals[i % own], pool);
+            animal.Transform.Position = manager.diem[i % manager.diem.Length].Position;
+            animal.SetActive(true);
+            var t = animal.GetComponent<tho>()!;
+            t.lanchet = 1;
+            t.song = true;
+        }
+        manager.sothura = 0;
     }
 }

@@ -17,6 +17,17 @@ public static class Program
         ["render"] = RenderBench.Run,
         ["hunt"] = HuntFrameBench.Run,
         ["check"] = CheckBench.Run,
+        ["fill"] = FillBench.Run,
+        ["switch"] = SwitchBench.Run,
+        ["startup"] = StartupBench.Run,
+        ["shot"] = ShotBench.Run,
+    };
+
+    // Parts of a benchmark that run in a child process of their own.
+    private static readonly Dictionary<string, Func<string[], int>> Children = new()
+    {
+        ["fill-side"] = FillBench.Side,
+        ["bare-start"] = StartupBench.BareStart,
     };
 
     public static int Main(string[] args)
@@ -34,6 +45,7 @@ public static class Program
             }
             return 0;
         }
+        if (Children.TryGetValue(args[0], out var child)) return child(args[1..]);
         if (!Quick.TryGetValue(args[0], out var chosen))
         {
             Console.Error.WriteLine($"usage: Glasshide.Bench <benchmark> [arguments] | bdn [filter]; benchmarks: {string.Join(", ", Quick.Keys)}");

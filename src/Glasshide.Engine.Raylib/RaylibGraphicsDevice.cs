@@ -8,7 +8,9 @@ namespace Glasshide.Engine.Raylib;
 
 /// <summary>
 /// Draws a world with OpenGL through Raylib-cs: cameras in order of depth (those with a target image first), then
-/// the UI canvas and the GUI pass. Window thread only; made after the window opens.
+/// the UI canvas and the GUI pass. Below a render scale of 1 the screen's cameras draw into an image of that share of
+/// the window's pixels, which is then stretched over the window; the interface is drawn at the window's own size.
+/// Window thread only; made before the window opens, it touches OpenGL only once attached.
 /// </summary>
 internal sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
 {
@@ -18,6 +20,9 @@ internal sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     private SceneDrawer? drawer;
     private Blitter? blitter;
     private Camera[] order = new Camera[8];
+    private RenderTexture2D scaledTarget;
+    // The size the screen's cameras draw at: the window's, or the scaled image's while one is bound.
+    private int viewWidth, viewHeight;
     // Screenshots still to write, by frame number, in frame order.
     private readonly List<(long Frame, Stream Output)> screenshots = new();
 
@@ -53,10 +58,41 @@ internal sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         screenshots.Sort(static (a, b) => a.Frame.CompareTo(b.Frame));
     }
 
+    private readonly List<Rendering.Texture> madeTextures = new();
+    private readonly List<Rendering.Mesh> madeMeshes = new();
+    private readonly System.Diagnostics.Stopwatch uploadClock = new();
+
+    /// <summary>
+    /// While a scene is read in the background, its textures and meshes go up to the GPU a few at a time as they are
+    /// made, within a small share of each frame, so the new scene's first frame does not carry them all.
+    /// </summary>
+    private void UploadWhileLoading(World world)
+    {
+        if (!world.SceneLoading) return;
+        uploadClock.Restart();
+        madeTextures.Clear();
+        world.Rendering.Textures.CopyMade(madeTextures);
+        for (int i = 0; i < madeTextures.Count && uploadClock.ElapsedMilliseconds < 6; i++)
+        {
+            if (madeTextures[i].DeviceData == null) gpu.Texture(madeTextures[i]);
+        }
+        madeMeshes.Clear();
+        world.Rendering.Meshes.CopyMade(madeMeshes);
+        for (int i = 0; i < madeMeshes.Count && uploadClock.ElapsedMilliseconds < 8; i++)
+        {
+            if (madeMeshes[i].DeviceData == null) gpu.Mesh(madeMeshes[i]);
+        }
+        madeTextures.Clear();
+        madeMeshes.Clear();
+    }
+
     public void BeginFrame(World world)
     {
         gpu.Sweep();
+        UploadWhileLoading(world);
         RL.BeginDrawing();
+        viewWidth = RL.GetRenderWidth();
+        viewHeight = RL.GetRenderHeight();
     }
 
     public void DrawScene(World world)
@@ -80,18 +116,59 @@ internal sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             order[j + 1] = c;
         }
         bool screenDrawn = false;
+        bool scaled = false;
         for (int i = 0; i < n; i++)
         {
             var cam = order[i];
-            if (cam.TargetImage == null) screenDrawn = true;
+            // Cameras with a target image come first: the screen's begin here.
+            if (cam.TargetImage == null && !screenDrawn)
+            {
+                screenDrawn = true;
+                scaled = BeginScaled(world.Rendering.RenderScale);
+            }
             RenderCamera(world, cam);
         }
         Array.Clear(order, 0, n);
+        if (scaled) EndScaled();
         if (!screenDrawn)
         {
             var sky = world.Environment.SkyHorizon;
             RL.ClearBackground(new Raylib_cs.Color(Byte(sky.R), Byte(sky.G), Byte(sky.B), (byte)255));
         }
+    }
+
+    /// <summary>Binds the image the screen's cameras draw into below a render scale of 1; false at full scale.</summary>
+    private bool BeginScaled(float renderScale)
+    {
+        int w = RL.GetRenderWidth(), h = RL.GetRenderHeight();
+        viewWidth = w;
+        viewHeight = h;
+        if (renderScale >= 0.999f) return false;
+        int sw = Math.Max(1, (int)MathF.Round(w * renderScale)), sh = Math.Max(1, (int)MathF.Round(h * renderScale));
+        if (scaledTarget.Id == 0 || scaledTarget.Texture.Width != sw || scaledTarget.Texture.Height != sh)
+        {
+            if (scaledTarget.Id != 0) RL.UnloadRenderTexture(scaledTarget);
+            scaledTarget = RL.LoadRenderTexture(sw, sh);
+            RL.SetTextureFilter(scaledTarget.Texture, Raylib_cs.TextureFilter.Bilinear);
+        }
+        Rlgl.DrawRenderBatchActive();
+        RL.BeginTextureMode(scaledTarget);
+        viewWidth = sw;
+        viewHeight = sh;
+        return true;
+    }
+
+    /// <summary>Stretches the scaled image over the window, as it is (no blending).</summary>
+    private void EndScaled()
+    {
+        RL.EndTextureMode();
+        viewWidth = RL.GetRenderWidth();
+        viewHeight = RL.GetRenderHeight();
+        var t = scaledTarget.Texture;
+        Rlgl.DisableColorBlend();
+        RL.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(0, 0, viewWidth, viewHeight), System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     private static bool Before(Camera a, Camera b)
@@ -114,7 +191,9 @@ internal sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         }
         else
         {
-            drawer.Render(world, camera, RL.GetRenderWidth(), RL.GetRenderHeight());
+            if (viewWidth <= 0) viewWidth = RL.GetRenderWidth();
+            if (viewHeight <= 0) viewHeight = RL.GetRenderHeight();
+            drawer.Render(world, camera, viewWidth, viewHeight);
         }
         LastTriangles += drawer.LastTriangles;
     }
@@ -193,6 +272,7 @@ internal sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     public void Dispose()
     {
         if (Current == this) Current = null;
+        if (scaledTarget.Id != 0) RL.UnloadRenderTexture(scaledTarget);
         ui.Dispose();
         drawer?.Dispose();
         programs?.Dispose();

@@ -69,6 +69,9 @@ internal sealed class UiFonts : IDisposable
         Metrics = new GlyphMetrics(this);
     }
 
+    /// <summary>Counts the loads of the fonts: what was drawn with an earlier load may lack characters.</summary>
+    public int Version { get; private set; }
+
     /// <summary>Measures text exactly as <see cref="DrawLine"/> places it.</summary>
     public GlyphMetrics Metrics { get; }
 
@@ -99,6 +102,7 @@ internal sealed class UiFonts : IDisposable
         reloadWanted = false;
         UnloadAll();
         Metrics.Rebuild();
+        Version++;
         return true;
     }
 

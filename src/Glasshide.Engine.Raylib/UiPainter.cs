@@ -11,7 +11,8 @@ namespace Glasshide.Engine.Raylib;
 /// Draws the UI canvas and the immediate-mode GUI of a world with Raylib-cs, after the 3D scene: widgets in
 /// hierarchy order and then the GUI pass's commands, from logical pixels scaled to the window's real pixels.
 /// Sprites become textures the first time they are drawn; text is drawn glyph by glyph with the system font,
-/// placed by the same metrics the engine lays it out with.
+/// placed by the same metrics the engine lays it out with, into an image of its own that is shown again as long as
+/// the text looks the same.
 /// </summary>
 internal sealed class UiPainter : IDisposable
 {
@@ -19,7 +20,11 @@ internal sealed class UiPainter : IDisposable
 
     private readonly UiFonts fonts = new();
     private readonly UiTextures textures = new();
+    private readonly UiTextImages textImages = new();
     private float scale = 1f;
+
+    /// <summary>Text images held now and made so far (for tests and benchmarks).</summary>
+    internal (int Held, int Made) TextImageCounts => (textImages.Count, textImages.Made);
 
     /// <summary>
     /// Finds the texture of a GUI image that is not a sprite (an image a camera rendered), with whether its rows
@@ -30,6 +35,7 @@ internal sealed class UiPainter : IDisposable
     /// <summary>Draws the canvas widgets in hierarchy order (window thread, inside the frame's drawing).</summary>
     public void DrawCanvas(World world)
     {
+        textImages.NextFrame();
         Begin(world);
         var ui = world.Ui;
         ui.Layout();
@@ -52,8 +58,39 @@ internal sealed class UiPainter : IDisposable
     /// <summary>Draws what behaviours asked for in this frame's GUI pass.</summary>
     public void DrawGui(World world) => DrawGuiCommands(world, world.Gui);
 
-    /// <summary>Draws what the platform's overlays (ads, the share sheet) asked for, over everything else.</summary>
-    public void DrawOverlays(World world) => DrawGuiCommands(world, world.Platform.OverlayGui);
+    /// <summary>Draws what the platform's overlays (ads, the share sheet) asked for, over everything else, and the loading picture.</summary>
+    public void DrawOverlays(World world)
+    {
+        DrawGuiCommands(world, world.Platform.OverlayGui);
+        // A switch that takes more than a frame or two shows that something is happening.
+        if (world.SceneLoading && world.SceneLoadingFrames >= 2) DrawLoading(world);
+    }
+
+    private static readonly string LoadingText = "Loading\u2026";
+    private readonly List<TextLine> loadingLines = new();
+
+    /// <summary>The screen dimmed, a card with "Loading…" and a ring of dots going round with real time.</summary>
+    private void DrawLoading(World world)
+    {
+        Begin(world);
+        float w = world.Screen.Width, h = world.Screen.Height;
+        FillRect(new Rect(0, 0, w, h), 0, new EngineColor(0f, 0f, 0f, 0.35f));
+        var card = new Rect(w * 0.5f - 150, h * 0.5f - 50, 300, 100);
+        FillRect(card, 16, new EngineColor(0.1f, 0.12f, 0.14f, 0.9f));
+        const float size = 32;
+        if (loadingLines.Count == 0)
+            TextLayout.Layout(LoadingText, size, true, false, 1f, 190, 100, TextAlignment.MiddleLeft, fonts.Metrics, loadingLines);
+        DrawText(LoadingText, loadingLines, 0, loadingLines.Count, new Rect(card.X + 96, card.Y, 190, 100), size, true, EngineColor.White, null, null);
+        var centre = new Vector2(card.X + 52, card.Y + 50) * scale;
+        double t = world.Clock.RealTime;
+        for (int i = 0; i < 8; i++)
+        {
+            float a = i * MathF.PI / 4f;
+            float lit = (float)(((t * 1.5 - i / 8.0) % 1.0 + 1.0) % 1.0);
+            var at = centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * 20f * scale;
+            Raylib_cs.Raylib.DrawCircleV(at, 4.5f * scale, ToRaylib(new EngineColor(1f, 1f, 1f, 0.25f + 0.75f * (1f - lit))));
+        }
+    }
 
     private void DrawGuiCommands(World world, Gui gui)
     {
@@ -206,21 +243,51 @@ internal sealed class UiPainter : IDisposable
         if (color.A <= 0f && outline is null && shadow is null) return;
         float lineHeight = fonts.Metrics.LineHeight(size);
         float real = size * scale;
-        if (shadow is { } sc) DrawLines(text, lines, first, count, box, size, real, lineHeight, bold, ToRaylib(sc), new Vector2(1.5f, 1.5f) * MathF.Max(1f, scale));
+        var fill = ToRaylib(color);
+        RColor? outlineColor = outline is { } oc ? ToRaylib(oc) : null;
+        RColor? shadowColor = shadow is { } sc ? ToRaylib(sc) : null;
+        // Room around the lines for the outline, the shadow and glyphs that reach past their advance.
+        float pad = MathF.Ceiling(OutlineWidth + 1.5f * MathF.Max(1f, scale) + real * 0.25f);
+        var outcome = textImages.Find(text, lines, first, count, size, lineHeight, bold, fill, outlineColor, shadowColor, scale, fonts.Version, pad,
+            out var texture, out var offset, out var origin);
+        if (outcome == UiTextImages.Outcome.Direct)
+        {
+            DrawTextPasses(text, lines, first, count, new Vector2(box.X, box.Y) * scale, size, real, lineHeight, bold, fill, outlineColor, shadowColor);
+            return;
+        }
+        if (outcome == UiTextImages.Outcome.Making)
+        {
+            DrawTextPasses(text, lines, first, count, origin, size, real, lineHeight, bold, fill, outlineColor, shadowColor);
+            textImages.FinishMaking(out texture, out offset);
+        }
+        // The image holds colour premultiplied by coverage.
+        var at = new Vector2(MathF.Round(box.X * scale), MathF.Round(box.Y * scale)) + offset;
+        Raylib_cs.Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        Raylib_cs.Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height),
+            new Rectangle(at.X, at.Y, texture.Width, texture.Height), Vector2.Zero, 0f, RColor.White);
+        Raylib_cs.Raylib.EndBlendMode();
+    }
+
+    private float OutlineWidth => MathF.Max(1f, scale * 1.2f);
+
+    /// <summary>The text's shadow, its outline (eight shifted copies) and the text itself, with the box's top-left corner at <paramref name="corner"/> (real pixels).</summary>
+    private void DrawTextPasses(string text, IReadOnlyList<TextLine> lines, int first, int count, Vector2 corner, float size, float real,
+        float lineHeight, bool bold, RColor fill, RColor? outline, RColor? shadow)
+    {
+        if (shadow is { } sc) DrawLines(text, lines, first, count, corner, size, real, lineHeight, bold, sc, new Vector2(1.5f, 1.5f) * MathF.Max(1f, scale));
         if (outline is { } oc)
         {
-            float o = MathF.Max(1f, scale * 1.2f);
-            var c = ToRaylib(oc);
+            float o = OutlineWidth;
             for (int k = 0; k < 8; k++)
             {
                 float a = k * MathF.PI / 4f;
-                DrawLines(text, lines, first, count, box, size, real, lineHeight, bold, c, new Vector2(MathF.Cos(a), MathF.Sin(a)) * o);
+                DrawLines(text, lines, first, count, corner, size, real, lineHeight, bold, oc, new Vector2(MathF.Cos(a), MathF.Sin(a)) * o);
             }
         }
-        DrawLines(text, lines, first, count, box, size, real, lineHeight, bold, ToRaylib(color), Vector2.Zero);
+        DrawLines(text, lines, first, count, corner, size, real, lineHeight, bold, fill, Vector2.Zero);
     }
 
-    private void DrawLines(string text, IReadOnlyList<TextLine> lines, int first, int count, Rect box, float size, float real,
+    private void DrawLines(string text, IReadOnlyList<TextLine> lines, int first, int count, Vector2 corner, float size, float real,
         float lineHeight, bool bold, RColor color, Vector2 shift)
     {
         // The glyphs fill the font size; the rest of the line height is shared above and below.
@@ -228,7 +295,7 @@ internal sealed class UiPainter : IDisposable
         for (int i = first; i < first + count; i++)
         {
             var line = lines[i];
-            var at = new Vector2(box.X + line.X, box.Y + line.Y + inset) * scale + shift;
+            var at = corner + new Vector2(line.X, line.Y + inset) * scale + shift;
             fonts.DrawLine(text, line.Start, line.Length, at, real, scale, size, bold, color);
         }
     }
@@ -243,6 +310,7 @@ internal sealed class UiPainter : IDisposable
 
     public void Dispose()
     {
+        textImages.Dispose();
         textures.Dispose();
         fonts.Dispose();
     }

@@ -19,29 +19,53 @@ internal sealed class WindowDevices : IHostDevices
     private const int MinimisedFrameMs = 100;
 
     private readonly RaylibGraphicsDevice graphics = new();
-    private readonly AudioPump audio;
+    private readonly DeviceAudioSink audio;
     private readonly RaylibInput input = new();
+    private readonly WindowRunOptions options;
+    private readonly Log log;
     private readonly double fixedStep;
     private double step;
     private bool fullscreenKeyHeld;
+    private bool windowOpen;
 
+    /// <summary>Touches nothing native: the world can be made around these devices before the window opens.</summary>
     public WindowDevices(WindowRunOptions options)
     {
-        var log = options.Log ?? new Log();
+        this.options = options;
+        log = options.Log ?? new Log();
+        audio = new DeviceAudioSink(log);
+        step = 1.0 / Math.Max(1, options.Fps == 0 ? 60 : options.Fps);
+        fixedStep = options.FixedStep ? step : 0;
+    }
+
+    public bool Open(TextWriter errors)
+    {
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Frames go on while the window is minimised (slowly, see EndFrame), so a quit signal is still
+        // answered: raylib otherwise waits inside its event poll until the window comes back.
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
+        RL.InitWindow(options.Width, options.Height, options.Title);
+        if (!RL.IsWindowReady())
+        {
+            // Raylib is left alone after a failed start: closing what it never opened is not safe either.
+            errors.WriteLine($"{options.ProgramName}: the window could not be opened (no OpenGL 3.3 context). Run with --headless.");
+            return false;
+        }
+        windowOpen = true;
         // Esc belongs to the game (panels, the kart's reset); only the close button or the game ends the window.
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(320, 180);
         RL.SetTargetFPS(Math.Max(0, options.Fps));
         if (options.Fullscreen) RL.ToggleBorderlessWindowed();
         if (!GlfwEvents.Install()) log.Info($"Input: a press and release between two frames may be missed ({GlfwEvents.Problem}).");
-        audio = new AudioPump(log);
-        step = 1.0 / Math.Max(1, options.Fps == 0 ? 60 : options.Fps);
-        fixedStep = options.FixedStep ? step : 0;
+        // Silent when there is no sound device; play goes on either way.
+        audio.Open();
+        return true;
     }
 
     public IGraphicsDevice Graphics => graphics;
 
-    public IAudioSink AudioSink => audio.Sink;
+    public IAudioSink AudioSink => audio;
 
     public bool CanCapture => true;
 
@@ -91,7 +115,7 @@ internal sealed class WindowDevices : IHostDevices
     public void Dispose()
     {
         graphics.Dispose();
-        audio.Sink.Dispose();
-        RL.CloseWindow();
+        audio.Dispose();
+        if (windowOpen) RL.CloseWindow();
     }
 }

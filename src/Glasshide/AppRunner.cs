@@ -20,7 +20,7 @@ internal sealed class AppRunner
     private static readonly string[] RunOptionNames =
     {
         "--scene", "--headless", "--frames", "--dt", "--seed", "--record", "--replay", "--screenshot", "--shot-frames",
-        "--audio-out", "--width", "--height", "--fullscreen", "--fps", "--ads", "--ads-fail-share",
+        "--audio-out", "--width", "--height", "--fullscreen", "--fps", "--render-scale", "--ads", "--ads-fail-share",
     };
 
     private readonly RunOptions options;
@@ -67,6 +67,7 @@ internal sealed class AppRunner
         if (o.Dt is { } d && !(d > 0 && d <= 1)) return "--dt must be above 0 and at most 1 second.";
         if (o.Width < 64 || o.Height < 64) return "--width and --height must be at least 64.";
         if (o.Fps < 0) return "--fps must be 0 (no cap) or more.";
+        if (o.RenderScale is < 25 or > 100) return "--render-scale is a percentage from 25 to 100.";
         if (o.DataDir is { } dataDir && string.IsNullOrWhiteSpace(dataDir)) return "--data-dir needs a folder.";
         if (!(o.AdsFailureShare is >= 0f and <= 1f)) return "--ads-fail-share must be from 0 to 1.";
         if (o.Check || o.ListScenes)
@@ -85,7 +86,7 @@ internal sealed class AppRunner
         if (o.Headless)
         {
             if (o.Screenshot != null) return "--screenshot needs the window; it does nothing with --headless.";
-            foreach (var name in new[] { "--fps", "--fullscreen" })
+            foreach (var name in new[] { "--fps", "--fullscreen", "--render-scale" })
             {
                 if (o.IsGiven(name)) return $"{name} sets up the window; it does nothing with --headless.";
             }
@@ -144,8 +145,9 @@ internal sealed class AppRunner
         return sink;
     }
 
-    private WorldOptions WorldOptions(ulong? seed, bool adsOffline, bool persistent, IAudioSink? audio = null, IGraphicsDevice? graphics = null) => new()
+    private WorldOptions WorldOptions(ulong? seed, bool adsOffline, bool persistent, IAudioSink? audio = null, IGraphicsDevice? graphics = null, bool backgroundLoads = false) => new()
     {
+        LoadScenesInBackground = backgroundLoads,
         Graphics = graphics,
         Seed = seed ?? options.Seed,
         Log = log,
@@ -156,6 +158,7 @@ internal sealed class AppRunner
         AdsFailureShare = options.AdsFailureShare,
         WindowWidth = options.Width,
         WindowHeight = options.Height,
+        RenderScale = options.RenderScale / 100f,
         AudioSink = audio,
     };
 
@@ -183,9 +186,9 @@ internal sealed class AppRunner
         return ExitCodes.Ok;
     }
 
-    private HostRunOptions RunOptions(IReadOnlyList<(long, string)> shots, long? frames, Action<HostLoop>? finished = null) => new()
+    private HostRunOptions RunOptions(IReadOnlyList<(long, string)> shots, long? frames, Action<HostLoop>? finished = null, bool backgroundLoads = false) => new()
     {
-        MakeWorldOptions = (graphics, audio, seed, ads) => WorldOptions(seed, ads, persistent: true, audio, graphics),
+        MakeWorldOptions = (graphics, audio, seed, ads) => WorldOptions(seed, ads, persistent: true, audio, graphics, backgroundLoads),
         ProgramName = Name,
         Scene = options.Scene,
         Seed = options.Seed,
@@ -247,7 +250,10 @@ internal sealed class AppRunner
             FixedStep = shots.Count > 0,
             ProgramName = Name,
         };
-        return HostRun.Run(RunOptions(shots, shots.Count > 0 ? null : options.Frames), errors => WindowHost.Open(window, errors));
+        // A player's window keeps drawing while the next scene is read; replays and screenshots keep exact frames.
+        bool backgroundLoads = options.Replay == null && shots.Count == 0;
+        return HostRun.Run(RunOptions(shots, shots.Count > 0 ? null : options.Frames, backgroundLoads: backgroundLoads),
+            errors => WindowHost.Devices(window, errors));
     }
 
     /// <summary>"shot.png" and frame 120 give "shot-120.png": one file per asked-for frame.</summary>

@@ -29,11 +29,12 @@ public static class Program
         ads.AcceptOnlyFromAmong("online", "offline");
         var adsFailShare = new Option<float>("--ads-fail-share") { Description = "Share of ad loads, 0 to 1, that fail as if nothing were on offer (default 0)." };
         var fps = new Option<int>("--fps") { Description = "Frame-rate cap of the window (0: none).", DefaultValueFactory = _ => 60 };
+        var renderScale = new Option<int?>("--render-scale") { Description = "Draw the 3D view at PERCENT of the window's size (25 to 100) for this run; the interface stays sharp." };
 
         var root = new RootCommand("Glasshide: a hunting game behind a pane of glass.")
         {
             scene, listScenes, check, headless, frames, dt, seed, record, replay, dataDir, contentDir,
-            screenshot, shotFrames, audioOut, width, height, fullscreen, fps, ads, adsFailShare,
+            screenshot, shotFrames, audioOut, width, height, fullscreen, fps, renderScale, ads, adsFailShare,
         };
 
         var parsed = root.Parse(args);
@@ -65,6 +66,7 @@ public static class Program
             Height = parsed.GetValue(height),
             Fullscreen = parsed.GetValue(fullscreen),
             Fps = parsed.GetValue(fps),
+            RenderScale = parsed.GetValue(renderScale),
             AdsOffline = parsed.GetValue(ads) == "offline",
             AdsFailureShare = parsed.GetValue(adsFailShare),
             Given = root.Options.Where(o => parsed.GetResult(o) is { Implicit: false }).Select(o => o.Name).ToHashSet(),

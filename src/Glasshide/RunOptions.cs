@@ -21,6 +21,7 @@ internal sealed record RunOptions
     public int Height { get; init; } = 720;
     public bool Fullscreen { get; init; }
     public int Fps { get; init; } = 60;
+    public int? RenderScale { get; init; }
     public bool AdsOffline { get; init; }
     public float AdsFailureShare { get; init; }
 

@@ -90,9 +90,9 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void An_empty_data_folder_and_an_ad_failure_share_outside_0_to_1_are_bad_arguments()
+    public void An_empty_data_folder_an_ad_failure_share_outside_0_to_1_and_a_render_scale_out_of_range_or_headless_are_bad_arguments()
     {
-        foreach (var args in new[] { new[] { "--data-dir", "" }, ["--ads-fail-share", "1.5"], ["--ads-fail-share", "NaN"] })
+        foreach (var args in new[] { new[] { "--data-dir", "" }, ["--ads-fail-share", "1.5"], ["--ads-fail-share", "NaN"], ["--render-scale", "10"], ["--render-scale", "101"], ["--render-scale", "50"] })
         {
             var r = GameProcess.Run(["--headless", "--frames", "1", .. args], display: false);
             Assert.Equal(2, r.ExitCode);

@@ -10,8 +10,10 @@ using EngineTexture = Glasshide.Engine.Rendering.Texture;
 namespace Glasshide.Engine.Raylib;
 
 /// <summary>
-/// Draws one camera's view into the bound framebuffer: clear or sky, opaque meshes nearest first, blob shadows,
-/// transparent meshes farthest first, then particles. Reuses every list, so a steady frame allocates nothing.
+/// Draws one camera's view into the bound framebuffer: opaque meshes nearest first, the sky where they left the far
+/// depth, blob shadows, transparent meshes farthest first, then particles. Seen from inside a room with a window
+/// (<see cref="ViewOpening"/>), whatever lies beyond the window, and the sky, is clipped to the window's rectangle and
+/// left out where the window cannot show it. Reuses every list, so a steady frame allocates nothing.
 /// </summary>
 internal sealed class SceneDrawer : IDisposable
 {
@@ -21,6 +23,7 @@ internal sealed class SceneDrawer : IDisposable
         public EngineMaterial Material;
         public Matrix4x4 World;
         public float Distance;
+        public bool Clipped;
     }
 
     // Cached comparisons: sorting a span with one allocates nothing, unlike sorting an array with a comparer object.
@@ -31,6 +34,7 @@ internal sealed class SceneDrawer : IDisposable
     private readonly GpuResources gpu;
     private readonly ProgramCache programs;
     private readonly GlProgram lit;
+    private readonly GlProgram unlit;
     private readonly GlProgram sky;
     private readonly GlProgram particle;
     private readonly GpuMesh fullScreen;
@@ -53,6 +57,10 @@ internal sealed class SceneDrawer : IDisposable
     private Vector3 eye;
     private Vector4 fog;
     private float tanHalfV, tanHalfH, near, far;
+    private bool throughOpening;
+    private OpeningView opening;
+    private (int X, int Y, int Width, int Height) openingRect;
+    private bool scissorOn;
 
     /// <summary>Triangles drawn by the last view (for the benchmark's report).</summary>
     public int LastTriangles { get; private set; }
@@ -62,6 +70,7 @@ internal sealed class SceneDrawer : IDisposable
         this.gpu = gpu;
         this.programs = programs;
         lit = programs.Builtin(ShaderSources.LitVertex, ShaderSources.LitFragment, "lit");
+        unlit = programs.Builtin(ShaderSources.UnlitVertex, ShaderSources.UnlitFragment, "unlit");
         sky = programs.Builtin(ShaderSources.SkyVertex, ShaderSources.SkyFragment, "sky");
         particle = programs.Builtin(ShaderSources.ParticleVertex, ShaderSources.ParticleFragment, "particle");
         fullScreen = FullScreenTriangle();
@@ -95,6 +104,7 @@ internal sealed class SceneDrawer : IDisposable
         tanHalfH = tanHalfV * aspect;
         fog = env.FogEnabled ? new Vector4(env.FogColor.R, env.FogColor.G, env.FogColor.B, MathF.Max(0, env.FogDensity)) : Vector4.Zero;
         lights.Gather(world.Rendering.Lights, eye);
+        FindOpening(world, width, height);
 
         Rlgl.DrawRenderBatchActive();
         Clear(camera, env);
@@ -111,8 +121,12 @@ internal sealed class SceneDrawer : IDisposable
         if (skyPending)
         {
             skyPending = false;
-            DrawSky(env);
-            Rlgl.EnableBackfaceCulling();
+            if (!throughOpening || !opening.Closed)
+            {
+                Clip(throughOpening);
+                DrawSky(env);
+                Rlgl.EnableBackfaceCulling();
+            }
         }
         Rlgl.EnableColorBlend();
 
@@ -120,6 +134,7 @@ internal sealed class SceneDrawer : IDisposable
         if (shadowCount > 0) DrawList(shadows, shadowCount, env);
         blended.AsSpan(0, blendedCount).Sort(FarFirst);
         DrawList(blended, blendedCount, env);
+        Clip(false);
         DrawParticles(world, camera);
 
         Rlgl.SetBlendMode(BlendMode.Alpha);
@@ -157,6 +172,37 @@ internal sealed class SceneDrawer : IDisposable
     }
 
     private bool skyPending;
+
+    /// <summary>The first window through which this view looks out of a room, if any.</summary>
+    private void FindOpening(World world, int width, int height)
+    {
+        throughOpening = false;
+        var openings = world.Rendering.Openings;
+        for (int i = 0; i < openings.Count && !throughOpening; i++)
+        {
+            if (openings[i].TryLookThrough(view, eye, tanHalfH, tanHalfV, near, out opening))
+            {
+                throughOpening = true;
+                openingRect = opening.PixelRect(width, height);
+            }
+        }
+    }
+
+    /// <summary>Turns clipping to the window's rectangle on or off.</summary>
+    private void Clip(bool on)
+    {
+        if (on == scissorOn) return;
+        scissorOn = on;
+        if (on)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(openingRect.X, openingRect.Y, openingRect.Width, openingRect.Height);
+        }
+        else
+        {
+            Rlgl.DisableScissorTest();
+        }
+    }
 
     private void DrawSky(SceneEnvironment env)
     {
@@ -196,8 +242,8 @@ internal sealed class SceneDrawer : IDisposable
             var material = r.SharedMaterial ?? fallback;
             var world4 = r.Transform.LocalToWorld;
             var bounds = r.Mesh.Bounds.Transformed(world4);
-            if (!Visible(bounds.Center, bounds.Radius)) continue;
-            var item = new DrawItem { Mesh = r.Mesh, Material = material, World = world4, Distance = Vector3.Distance(eye, bounds.Center) };
+            if (!Visible(bounds.Center, bounds.Radius, out bool beyond)) continue;
+            var item = new DrawItem { Mesh = r.Mesh, Material = material, World = world4, Distance = Vector3.Distance(eye, bounds.Center), Clipped = beyond };
             if (material.Transparent) Push(ref blended, ref blendedCount, item);
             else Push(ref opaque, ref opaqueCount, item);
             if (r.CastsShadow)
@@ -211,6 +257,7 @@ internal sealed class SceneDrawer : IDisposable
                     Material = shadowMaterial,
                     World = Matrix4x4.CreateScale(s, 1, s) * Matrix4x4.CreateTranslation(at),
                     Distance = item.Distance,
+                    Clipped = beyond,
                 });
             }
         }
@@ -224,14 +271,23 @@ internal sealed class SceneDrawer : IDisposable
         }
     }
 
-    /// <summary>A sphere test against the view's six planes, in camera space.</summary>
-    private bool Visible(Vector3 center, float radius)
+    /// <summary>
+    /// A sphere test against the view's six planes, in camera space, and, beyond a window the view looks out of,
+    /// against the window's sides (<paramref name="beyond"/> tells it is there, to be clipped to the window).
+    /// </summary>
+    private bool Visible(Vector3 center, float radius, out bool beyond)
     {
+        beyond = false;
         var c = Vector3.Transform(center, view);
         if (c.Z + radius < near || c.Z - radius > far) return false;
         float kh = 1f / MathF.Sqrt(1 + tanHalfH * tanHalfH), kv = 1f / MathF.Sqrt(1 + tanHalfV * tanHalfV);
         if ((MathF.Abs(c.X) - c.Z * tanHalfH) * kh > radius) return false;
         if ((MathF.Abs(c.Y) - c.Z * tanHalfV) * kv > radius) return false;
+        if (throughOpening && opening.IsBeyond(center))
+        {
+            beyond = true;
+            return opening.Shows(c, radius);
+        }
         return true;
     }
 
@@ -250,7 +306,7 @@ internal sealed class SceneDrawer : IDisposable
         {
             ref var item = ref items[i];
             var m = item.Material;
-            var program = m.Shader == null ? lit : programs.MaterialPass(m.Shader, 0) ?? lit;
+            var program = m.Shader == null ? (m.Unlit ? unlit : lit) : programs.MaterialPass(m.Shader, 0) ?? lit;
             var wanted = m.Additive ? BlendMode.Additive : BlendMode.Alpha;
             if (m.Transparent && wanted != blend)
             {
@@ -265,6 +321,7 @@ internal sealed class SceneDrawer : IDisposable
                 program.Use();
                 SetViewUniforms(program, env);
             }
+            Clip(item.Clipped);
             if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
             DrawOne(program, ref item);
             if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
@@ -290,16 +347,16 @@ internal sealed class SceneDrawer : IDisposable
         var world4 = item.World;
         p.Set(p.Location("mvp"), world4 * viewProjection);
         p.Set(p.Location("matModel"), world4);
-        p.Set(p.Location("matNormal"), GlMath.NormalMatrix(world4));
+        if (p != unlit) p.Set(p.Location("matNormal"), GlMath.NormalMatrix(world4));
         p.Set(p.Location("colDiffuse"), m.Color.ToVector4());
         p.Set(p.Location("emission"), Rgb(m.Emission));
-        p.Set(p.Location("unlit"), m.Unlit ? 1 : 0);
+        p.Set(p.Location("doubleSided"), m.DoubleSided ? 1 : 0);
         var scale = m.MainTextureScale;
         var offset = m.MainTextureOffset;
         p.Set(p.Location("texTransform"), new Vector4(scale.X, scale.Y, offset.X, offset.Y));
         uint tex = m.MainTexture != null ? gpu.TextureId(m.MainTexture) : Rlgl.GetTextureIdDefault();
         p.SetTexture(p.Location("texture0"), 0, tex);
-        if (p != lit) programs.SetMaterialValues(p, m, 1, gpu);
+        if (p != lit && p != unlit) programs.SetMaterialValues(p, m, 1, gpu);
         gpu.Mesh(item.Mesh).Draw();
     }
 

@@ -7,7 +7,12 @@ namespace Glasshide.Engine.Raylib;
 /// </summary>
 internal static class ShaderSources
 {
-    /// <summary>Meshes: texture × colour × vertex colour, lit by ambient, one directional and up to four point lights, then fog.</summary>
+    /// <summary>
+    /// Meshes: texture × colour × vertex colour, lit by ambient, one directional and up to four point lights, then
+    /// fog. On a software renderer the fragments are the cost: the diffuse light and the fog are worked out per vertex
+    /// and blended across each triangle (the scenes' meshes are fine enough for that), and only the sun's highlight,
+    /// which a vertex would miss on a coarse ball, is taken per pixel, with a cheap exponential for the power.
+    /// </summary>
     public const string LitVertex = """
         #version 330
         layout(location = 0) in vec3 vertexPosition;
@@ -18,30 +23,7 @@ internal static class ShaderSources
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 texTransform;
-        out vec3 fragPosition;
-        out vec3 fragNormal;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-        void main()
-        {
-            fragPosition = (matModel * vec4(vertexPosition, 1.0)).xyz;
-            fragNormal = mat3(matNormal) * vertexNormal;
-            fragTexCoord = vertexTexCoord * texTransform.xy + texTransform.zw;
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    public const string LitFragment = """
-        #version 330
-        in vec3 fragPosition;
-        in vec3 fragNormal;
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform vec3 emission;
-        uniform int unlit;
+        uniform int doubleSided;
         uniform vec3 ambient;
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
@@ -50,35 +32,109 @@ internal static class ShaderSources
         uniform vec3 pointColor[4];
         uniform vec3 cameraPosition;
         uniform vec4 fog;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragLight;
+        out vec3 fragBackLight;
+        out vec3 fragNormal;
+        out vec3 fragHalfway;
+        out float fragKeep;
+        vec3 diffuse(vec3 n, vec3 p)
+        {
+            // Sky light from above, bounce from below: a little shape where the sun does not reach.
+            vec3 light = ambient * (0.78 + 0.22 * n.y) + sunColor * max(dot(n, -sunDirection), 0.0);
+            for (int i = 0; i < pointCount; i++)
+            {
+                vec3 d = pointPositionRange[i].xyz - p;
+                float dist = length(d);
+                float fall = clamp(1.0 - dist / pointPositionRange[i].w, 0.0, 1.0);
+                light += pointColor[i] * max(dot(n, d / max(dist, 0.0001)), 0.0) * fall * fall;
+            }
+            return light;
+        }
+        void main()
+        {
+            vec3 p = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            fragTexCoord = vertexTexCoord * texTransform.xy + texTransform.zw;
+            fragColor = vertexColor;
+            vec3 toEye = cameraPosition - p;
+            float dist = length(toEye);
+            fragKeep = exp(-(dist * fog.w) * (dist * fog.w));
+            vec3 n = normalize(mat3(matNormal) * vertexNormal);
+            fragNormal = n;
+            fragHalfway = normalize(toEye / max(dist, 0.0001) - sunDirection);
+            fragLight = diffuse(n, p);
+            fragBackLight = doubleSided == 1 ? diffuse(-n, p) : fragLight;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragLight;
+        in vec3 fragBackLight;
+        in vec3 fragNormal;
+        in vec3 fragHalfway;
+        in float fragKeep;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 emission;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec4 fog;
         out vec4 finalColor;
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            vec3 color = base.rgb;
-            if (unlit == 0)
-            {
-                vec3 n = normalize(fragNormal);
-                if (!gl_FrontFacing) n = -n;
-                vec3 toEye = normalize(cameraPosition - fragPosition);
-                // Sky light from above, bounce from below: a little shape where the sun does not reach.
-                vec3 light = ambient * (0.78 + 0.22 * n.y);
-                float sun = max(dot(n, -sunDirection), 0.0);
-                light += sunColor * sun;
-                vec3 halfway = normalize(toEye - sunDirection);
-                float shine = sun > 0.0 ? pow(max(dot(n, halfway), 0.0), 40.0) * 0.18 : 0.0;
-                for (int i = 0; i < pointCount; i++)
-                {
-                    vec3 d = pointPositionRange[i].xyz - fragPosition;
-                    float dist = length(d);
-                    float fall = clamp(1.0 - dist / pointPositionRange[i].w, 0.0, 1.0);
-                    light += pointColor[i] * max(dot(n, d / max(dist, 0.0001)), 0.0) * fall * fall;
-                }
-                color = base.rgb * light + sunColor * shine;
-            }
-            color += emission;
-            float dist = length(cameraPosition - fragPosition);
-            float keep = exp(-(dist * fog.w) * (dist * fog.w));
-            finalColor = vec4(mix(fog.rgb, color, keep), base.a);
+            vec3 n = normalize(gl_FrontFacing ? fragNormal : -fragNormal);
+            // pow(x, 40) near 1 is exp(40 (x - 1)): one exp2 instead of a log and an exp.
+            float lit = step(0.0, -dot(n, sunDirection));
+            vec3 shine = sunColor * (0.18 * lit * exp2(57.7 * (dot(n, normalize(fragHalfway)) - 1.0)));
+            vec3 color = base.rgb * (gl_FrontFacing ? fragLight : fragBackLight) + shine + emission;
+            finalColor = vec4(mix(fog.rgb, color, fragKeep), base.a);
+        }
+        """;
+
+    /// <summary>Unlit meshes (the glass, the hide's boards, pictures): texture × colour × vertex colour and emission, then fog.</summary>
+    public const string UnlitVertex = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 1) in vec2 vertexTexCoord;
+        layout(location = 3) in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform vec4 texTransform;
+        uniform vec3 cameraPosition;
+        uniform vec4 fog;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out float fragKeep;
+        void main()
+        {
+            float dist = length(cameraPosition - (matModel * vec4(vertexPosition, 1.0)).xyz);
+            fragKeep = exp(-(dist * fog.w) * (dist * fog.w));
+            fragTexCoord = vertexTexCoord * texTransform.xy + texTransform.zw;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string UnlitFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in float fragKeep;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 emission;
+        uniform vec4 fog;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            finalColor = vec4(mix(fog.rgb, base.rgb + emission, fragKeep), base.a);
         }
         """;
 

@@ -10,7 +10,8 @@ internal sealed class Lifecycle
     private readonly List<Behaviour> startQueue = new();
     private readonly List<SceneObject> destroyQueue = new();
     private readonly List<Component> componentDestroyQueue = new();
-    private readonly List<SceneObject> scratch = new();
+    // Lists for the objects one activation walks: calls made during a walk may start another, so each gets its own.
+    private readonly Stack<List<SceneObject>> freeLists = new();
 
     internal readonly List<Behaviour> Ticks = new();
     internal readonly List<Behaviour> LateTicks = new();
@@ -48,14 +49,22 @@ internal sealed class Lifecycle
         if (parentLive && root.ActiveSelf) Activate(root);
     }
 
+    private List<SceneObject> RentList() => freeLists.Count > 0 ? freeLists.Pop() : new List<SceneObject>();
+
+    private void ReturnList(List<SceneObject> list)
+    {
+        list.Clear();
+        freeLists.Push(list);
+    }
+
     private void Activate(SceneObject root)
     {
-        scratch.Clear();
-        CollectBecomingLive(root, scratch);
-        var list = scratch.ToArray();
-        foreach (var o in list) o.ActiveInHierarchy = true;
-        foreach (var o in list)
+        var list = RentList();
+        CollectBecomingLive(root, list);
+        for (int k = 0; k < list.Count; k++) list[k].ActiveInHierarchy = true;
+        for (int k = 0; k < list.Count; k++)
         {
+            var o = list[k];
             var comps = o.Components;
             for (int i = 0; i < comps.Count; i++)
             {
@@ -63,6 +72,7 @@ internal sealed class Lifecycle
                 BringLive(comps[i]);
             }
         }
+        ReturnList(list);
     }
 
     private static void CollectBecomingLive(SceneObject o, List<SceneObject> into)
@@ -74,20 +84,20 @@ internal sealed class Lifecycle
 
     private void Deactivate(SceneObject root)
     {
-        scratch.Clear();
-        CollectLive(root, scratch);
-        var list = scratch.ToArray();
-        foreach (var o in list)
+        var list = RentList();
+        CollectLive(root, list);
+        for (int k = 0; k < list.Count; k++)
         {
-            var comps = o.Components;
+            var comps = list[k].Components;
             for (int i = 0; i < comps.Count; i++)
             {
                 var c = comps[i];
                 if (c.Enabled && c.Created && !c.IsDestroyed) TakeOffline(c);
             }
         }
-        foreach (var o in list) o.ActiveInHierarchy = false;
-        foreach (var o in list) world.Routines.StopFor(o);
+        for (int k = 0; k < list.Count; k++) list[k].ActiveInHierarchy = false;
+        for (int k = 0; k < list.Count; k++) world.Routines.StopFor(list[k]);
+        ReturnList(list);
     }
 
     private static void CollectLive(SceneObject o, List<SceneObject> into)

@@ -131,10 +131,8 @@ public sealed class Routines
     internal void StopFor(SceneObject obj)
     {
         bool any = false;
-        foreach (var c in obj.Components)
-        {
-            if (c is Behaviour { RoutineCount: > 0 }) { any = true; break; }
-        }
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count && !any; i++) any = comps[i] is Behaviour { RoutineCount: > 0 };
         if (!any) return;
         foreach (var r in running)
         {

@@ -61,7 +61,14 @@ public sealed class Transform : Component
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; MarkDirty(); }
+        set
+        {
+            if (localScale == value) return;
+            localScale = value;
+            MarkDirty();
+            // Colliders below are built for a size: the physics world measures them again before its next step.
+            World.Physics.MarkScalesChanged();
+        }
     }
 
     /// <summary>Local rotation as Euler angles in degrees (pitch, yaw, roll).</summary>
@@ -245,6 +252,8 @@ public sealed class Transform : Component
             localScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
         }
         MarkDirty();
+        // Colliders below may now belong to another body.
+        World.Physics.MarkCollidersChanged();
         Object.OnParentChanged(wasActive);
     }
 
@@ -263,14 +272,22 @@ public sealed class Transform : Component
         parent = null;
     }
 
-    internal IReadOnlyList<Transform> Children => children;
+    /// <summary>The children, for the engine's own walks (a list, so a foreach over it allocates nothing).</summary>
+    internal List<Transform> Children => children;
+
+    /// <summary>
+    /// Changes whenever the world pose may have changed since it was last read (this transform's or a parent's), so
+    /// a reader that keeps the number beside what it read knows when to read again.
+    /// </summary>
+    internal int PoseVersion { get; private set; }
 
     private void MarkDirty()
     {
         // A dirty transform's descendants are dirty too, so there is nothing further to mark.
         if (dirty) return;
         dirty = true;
-        foreach (var c in children) c.MarkDirty();
+        PoseVersion++;
+        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 
     private void Refresh()

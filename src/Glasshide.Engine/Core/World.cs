@@ -26,6 +26,9 @@ public sealed class World : IDisposable
     private readonly List<SceneObject> roots = new();
     private double physicsAccumulator;
     private string? pendingScene;
+    // A scene read on a worker thread while the current one goes on (see WorldOptions.LoadScenesInBackground).
+    private Task<(PreparedScene? Scene, IReadOnlyList<SceneDataError> Errors)>? loading;
+    private string? loadingName;
     private bool quitRequested;
     private bool quitHooksRan;
 
@@ -54,13 +57,23 @@ public sealed class World : IDisposable
         Content = new ContentLibrary(this, options.ContentRoot, assemblies);
         Physics = new PhysicsWorld(this);
         Animation = new AnimationSystem(this);
-        Rendering = new RenderSystem(this);
+        Rendering = new RenderSystem(this, options.RenderScale);
         Audio = new AudioMixer(this);
         Ui = new UiSystem(this);
         Gui = new Gui(this);
         Platform = new PlatformServices(this) { AdsOffline = options.AdsOffline, AdsFailureShare = options.AdsFailureShare };
         AppVersion = options.AppVersion ?? BuildInfo.Version;
+        LoadsScenesInBackground = options.LoadScenesInBackground;
     }
+
+    /// <summary>A requested scene is read and checked on a worker thread while the current scene keeps running and drawing.</summary>
+    public bool LoadsScenesInBackground { get; }
+
+    /// <summary>True while a requested scene is being read in the background; the current scene runs on meanwhile.</summary>
+    public bool SceneLoading => loading != null;
+
+    /// <summary>Frames that have ended since the background load began (a loading picture shows after a frame or two).</summary>
+    public int SceneLoadingFrames { get; private set; }
 
     public Clock Clock { get; } = new();
 
@@ -268,14 +281,36 @@ public sealed class World : IDisposable
     /// <summary>Asks for the scene <paramref name="name"/>; it replaces the current one at the end of this frame.</summary>
     public void LoadScene(string name) => pendingScene = name ?? "";
 
-    /// <summary>True when a scene load waits for the end of the frame.</summary>
-    public bool SceneLoadPending => pendingScene != null;
+    /// <summary>True when a scene load waits for the end of the frame or is being read in the background.</summary>
+    public bool SceneLoadPending => pendingScene != null || loading != null;
 
     /// <summary>Replaces the scene at once (hosts use this for the first scene). Returns false with the errors logged when it cannot be built.</summary>
     public bool LoadSceneNow(string name)
     {
-        var built = Content.PrepareScene(name);
+        PreparedScene? built;
+        if (ahead is { } a && a.Name == name)
+        {
+            ahead = null;
+            // Read on a worker while the host did other things (opened its window): waits only for what is left.
+            var (prepared, errors) = a.Reading.GetAwaiter().GetResult();
+            foreach (var e in errors) Log.Error(e.ToString());
+            if (prepared == null) Log.Error($"Scene '{name}' not loaded: {errors.Count} error{(errors.Count == 1 ? "" : "s")} in its data.");
+            built = prepared;
+        }
+        else
+        {
+            built = Content.PrepareScene(name);
+            // Only a scene that passed its check (budgets included) gets its textures made ahead, in parallel.
+            if (built != null) Rendering.WarmTextures(name);
+        }
         if (built == null) return false;
+        ReplaceScene(name, built);
+        return true;
+    }
+
+    /// <summary>Destroys the current scene (but what survives loads) and builds <paramref name="built"/> in its place.</summary>
+    private void ReplaceScene(string name, PreparedScene built)
+    {
         foreach (var r in roots.ToArray())
         {
             if (!r.SurvivesSceneLoad) Lifecycle.DestroyNow(r);
@@ -288,7 +323,74 @@ public sealed class World : IDisposable
         // that happens before the new scene's first start call.
         Lifecycle.FlushDestroys();
         SceneLoaded?.Invoke(name);
-        return true;
+    }
+
+    private (string Name, Task<(PreparedScene? Scene, IReadOnlyList<SceneDataError> Errors)> Reading)? ahead;
+
+    /// <summary>
+    /// Starts reading and checking a scene on a worker thread, for a <see cref="LoadSceneNow"/> of the same name later
+    /// (a host opens its window meanwhile). Nothing of the world changes until that load.
+    /// </summary>
+    public void PrepareInBackground(string name)
+    {
+        var content = Content;
+        var rendering = Rendering;
+        ahead = (name, Task.Run(() =>
+        {
+            var errors = content.CheckScene(name, out var prepared);
+            // Made ahead only once the check (budgets included) has passed: textures in parallel, then the rest.
+            if (prepared != null)
+            {
+                rendering.WarmTextures(name);
+                AssetWarmer.Warm(content, prepared);
+            }
+            return (prepared, errors);
+        }));
+    }
+
+    /// <summary>Starts reading a scene on a worker thread; the current scene goes on until it is ready.</summary>
+    private void StartLoading(string name)
+    {
+        loadingName = name;
+        SceneLoadingFrames = 0;
+        var content = Content;
+        var rendering = Rendering;
+        loading = Task.Run(() =>
+        {
+            var errors = content.CheckScene(name, out var prepared);
+            // Made ahead only once the check (budgets included) has passed: textures in parallel, then the rest.
+            if (prepared != null)
+            {
+                rendering.WarmTextures(name);
+                AssetWarmer.Warm(content, prepared);
+            }
+            return (prepared, errors);
+        });
+    }
+
+    /// <summary>At the end of a frame: builds the scene read in the background once it is ready.</summary>
+    private void FinishLoading()
+    {
+        SceneLoadingFrames++;
+        if (loading is not { IsCompleted: true } done) return;
+        loading = null;
+        string name = loadingName!;
+        if (pendingScene == name) pendingScene = null;
+        // Another scene was asked for meanwhile: that one is read next, this one is dropped.
+        if (pendingScene != null) return;
+        if (done.IsFaulted)
+        {
+            Log.Error($"Scene '{name}' not loaded: {done.Exception?.GetBaseException().Message}");
+            return;
+        }
+        var (prepared, errors) = done.Result;
+        foreach (var e in errors) Log.Error(e.ToString());
+        if (prepared == null)
+        {
+            Log.Error($"Scene '{name}' not loaded: {errors.Count} error{(errors.Count == 1 ? "" : "s")} in its data.");
+            return;
+        }
+        ReplaceScene(name, prepared);
     }
 
     /// <summary>Asks the application to end at the end of this frame; the quit hooks run first.</summary>
@@ -361,11 +463,16 @@ public sealed class World : IDisposable
         // 10. End of frame.
         if (!suspended) Routines.ResumeEndOfFrame();
         Lifecycle.FlushDestroys();
-        if (pendingScene != null)
+        if (loading != null)
+        {
+            FinishLoading();
+        }
+        else if (pendingScene != null)
         {
             string name = pendingScene;
             pendingScene = null;
-            LoadSceneNow(name);
+            if (LoadsScenesInBackground) StartLoading(name);
+            else LoadSceneNow(name);
         }
         Lifecycle.CompactLists();
         Audio.EndFrame(Clock.ClampStep(sample.RealDelta));
@@ -468,6 +575,16 @@ public sealed class World : IDisposable
     /// </summary>
     public void Dispose()
     {
+        // A scene still being read must not outlive the world it reads into.
+        try
+        {
+            loading?.Wait();
+            ahead?.Reading.Wait();
+        }
+        catch (AggregateException)
+        {
+            // Its failure no longer matters.
+        }
         foreach (var r in roots.ToArray()) Lifecycle.MarkDestroyedSilently(r);
         roots.Clear();
         AudioSink.Dispose();

@@ -30,6 +30,16 @@ public sealed class WorldOptions
     /// <summary>The simulated ad provider fails every load, as if there were no network.</summary>
     public bool AdsOffline { get; init; }
 
+    /// <summary>The 3D view's render scale for this run (see <see cref="RenderSystem.RenderScale"/>); null: the stored one.</summary>
+    public float? RenderScale { get; init; }
+
+    /// <summary>
+    /// A scene asked for during play is read on a worker thread while the current one keeps running and drawing (the
+    /// window host's choice: a switch shows a loading picture instead of a frozen one). Off, a load happens at the end
+    /// of the frame that asked for it, at the same frame on every run, which replays and tests rely on.
+    /// </summary>
+    public bool LoadScenesInBackground { get; init; }
+
     /// <summary>Share of ad loads (0..1) that fail as if nothing were on offer.</summary>
     public float AdsFailureShare { get; init; }
 

@@ -113,6 +113,9 @@ public sealed class AssetRegistry
 {
     private readonly Dictionary<Type, IAssetFactory> factories = new();
 
+    /// <summary>Held while a factory makes an asset, so a scene can be read on a worker thread while frames go on.</summary>
+    public object Sync { get; } = new();
+
     public void Register(IAssetFactory factory) => factories[factory.AssetType] = factory;
 
     public IAssetFactory? Find(Type type) => factories.TryGetValue(type, out var f) ? f : null;

@@ -49,9 +49,10 @@ internal sealed class ValueConverter
             if (v.ValueKind == JsonValueKind.Null) return null;
             try
             {
-                // A check looks at the recipe against its budgets; only a build makes the asset.
+                // A check looks at the recipe against its budgets; only a build makes the asset. One at a time: a
+                // scene may be read on a worker thread while the frame goes on.
                 var context = new AssetContext(content, at, resolver.Budget);
-                return Building ? factory.Create(v, context) : factory.Check(v, context);
+                lock (content.Assets.Sync) return Building ? factory.Create(v, context) : factory.Check(v, context);
             }
             catch (SceneDataException e)
             {

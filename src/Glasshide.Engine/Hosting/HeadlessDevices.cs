@@ -31,6 +31,8 @@ public sealed class HeadlessDevices : IHostDevices
 
     public string? CaptureFailure { get; private set; }
 
+    public bool Open(TextWriter errors) => true;
+
     public void Attach(World world) { }
 
     public void Sample(InputFrame frame, World world)

@@ -71,8 +71,8 @@ public static class HostRun
 
     private static ReadOnlySpan<byte> PngLead => [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
 
-    /// <summary>Runs; <paramref name="openDevices"/> opens the devices or, with one line written to the errors, gives null.</summary>
-    public static int Run(HostRunOptions options, Func<TextWriter, IHostDevices?> openDevices)
+    /// <summary>Runs; <paramref name="makeDevices"/> makes the devices (not yet open) or, with one line written to the errors, gives null.</summary>
+    public static int Run(HostRunOptions options, Func<TextWriter, IHostDevices?> makeDevices)
     {
         var errors = options.Errors;
         int Fail(string message)
@@ -144,7 +144,7 @@ public static class HostRun
                 }
             }
 
-            devices = openDevices(errors);
+            devices = makeDevices(errors);
             if (devices == null) return HostExit.CannotRun;
             if (shotFiles.Count > 0 && !devices.CanCapture) return Fail("screenshots need the window");
 
@@ -152,9 +152,12 @@ public static class HostRun
             bool adsOffline = replay?.Header.AdsOffline ?? options.AdsOffline ?? false;
             var sink = wav != null ? new TeeAudioSink(devices.AudioSink, wav) : devices.AudioSink;
             world = new World(options.MakeWorldOptions(devices.Graphics, sink, seed, adsOffline));
-            devices.Attach(world);
             string? scene = replay?.Header.Scene ?? options.Scene ?? world.Content.FirstScene();
             if (string.IsNullOrEmpty(scene)) return Fail("there is no scene to run");
+            // The scene is read, checked and its assets made on a worker while the window opens.
+            world.PrepareInBackground(scene);
+            if (!devices.Open(errors)) return HostExit.CannotRun;
+            devices.Attach(world);
             if (!world.LoadSceneNow(scene)) return Fail($"scene '{scene}' could not be loaded (see the errors above)");
 
             var loop = new HostLoop(world, devices) { Replay = replay, AudioFile = wav };

@@ -22,7 +22,14 @@ public interface IHostDevices : IDisposable
     /// <summary>True when the devices draw pictures that <see cref="RequestCapture"/> can write.</summary>
     bool CanCapture { get; }
 
-    /// <summary>Called once the world exists, before its first frame.</summary>
+    /// <summary>
+    /// Opens what lives on the frames' thread (the window, the sound device), once, after the world is made and while
+    /// its first scene is read on a worker; false, with one line written to <paramref name="errors"/>, when it cannot.
+    /// Until then <see cref="Graphics"/> and <see cref="AudioSink"/> exist but touch no device.
+    /// </summary>
+    bool Open(TextWriter errors);
+
+    /// <summary>Called once the devices are open, before the world's first frame.</summary>
     void Attach(World world);
 
     /// <summary>

@@ -57,11 +57,17 @@ public abstract class Collider : Component, IDataChecked
     /// <summary>Identity for overlap bookkeeping; renewed at every activation so an overlap never outlives one.</summary>
     internal int PairId { get; set; }
 
+    /// <summary>Just put on a body (new, rebuilt or moved to another): its overlaps are found afresh at the next step even if it stands still.</summary>
+    internal bool OverlapsUnknown { get; set; }
+
     /// <summary>Size, centre or trigger flag changed since the shape was built.</summary>
     internal bool ShapeDirty { get; set; }
 
     /// <summary>The turn that lines the built primitive up with the collider's axes.</summary>
     internal Quaternion Axis { get; set; } = Quaternion.Identity;
+
+    /// <summary>The transform's pose version when its size was last compared with <see cref="BuiltScale"/>.</summary>
+    internal int CheckedPoseVersion { get; set; } = -1;
 
     /// <summary>The lossy scale the shape was built for.</summary>
     internal Vector3 BuiltScale { get; set; }

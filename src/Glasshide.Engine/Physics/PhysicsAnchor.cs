@@ -70,6 +70,10 @@ internal sealed class PhysicsAnchor
     private Vector3 writtenPosition;
     private Quaternion writtenRotation;
 
+    // A transform-driven body whose transform has not changed since the last step is left as it is.
+    private int placedPoseVersion = -1;
+    private bool skipped;
+
     public Transform Transform => Owner != null ? Owner.Transform : Lone!.Transform;
 
     public bool IsDynamic => Owner is { IsKinematic: false };
@@ -99,6 +103,7 @@ internal sealed class PhysicsAnchor
     /// <summary>Puts the body on its transform at once (activation, or code moved a dynamic body's object).</summary>
     public void PlaceAtTransform()
     {
+        placedPoseVersion = -1;
         TargetPose(out var p, out var q);
         Body.Position = p;
         Body.Orientation = q;
@@ -236,6 +241,8 @@ internal sealed class PhysicsAnchor
     public void BeginStep(float dt)
     {
         GroundedWheels = 0;
+        skipped = Owner == null && !Fresh && Transform.PoseVersion == placedPoseVersion;
+        if (skipped) return;
         if (CenterOfMassDirty) MoveCenterOfMass();
         if (Owner != null) FollowCompoundChildren();
         if (MassDirty) ApplyMass();
@@ -283,11 +290,17 @@ internal sealed class PhysicsAnchor
             FromOrientation = jq;
             Fresh = false;
         }
+        if (Owner == null) placedPoseVersion = Transform.PoseVersion;
     }
 
     /// <summary>Last part of a step: dynamic bodies write their pose back, kinematic ones settle on their target.</summary>
     public void EndStep()
     {
+        if (skipped)
+        {
+            Moved = false;
+            return;
+        }
         if (IsKinematic)
         {
             TargetPose(out var p, out var q);

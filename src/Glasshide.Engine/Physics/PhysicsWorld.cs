@@ -37,7 +37,7 @@ public sealed class PhysicsWorld
     private JWorld? space;
     private Vector3 gravity = DefaultGravity;
     private bool deterministic = true;
-    private bool ownersDirty;
+    private bool ownersDirty, scalesDirty;
     private int nextPairId;
 
     internal PhysicsWorld(World world) => this.world = world;
@@ -237,6 +237,7 @@ public sealed class PhysicsWorld
         a.Body.AddShape(c.Shape, MassInertiaUpdateMode.Preserve);
         a.AddCollider(c);
         c.Anchor = a;
+        c.OverlapsUnknown = true;
         if (a.Owner != null)
         {
             a.MassDirty = true;
@@ -266,6 +267,7 @@ public sealed class PhysicsWorld
     private void Reconcile()
     {
         ownersDirty = false;
+        scalesDirty = false;
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
@@ -283,9 +285,32 @@ public sealed class PhysicsWorld
     /// <summary>A collider's size or flags changed: the next step or query rebuilds it first.</summary>
     internal void MarkCollidersChanged() => ownersDirty = true;
 
+    /// <summary>Some object's scale changed: colliders whose pose changed since their last look are measured again.</summary>
+    internal void MarkScalesChanged() => scalesDirty = true;
+
+    /// <summary>Rebuilds the shapes of colliders whose size in the world changed (animations that squash and stretch).</summary>
+    private void RebuildResized()
+    {
+        scalesDirty = false;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            var t = c.Transform;
+            if (t.PoseVersion == c.CheckedPoseVersion) continue;
+            // Reading the pose settles it, so that any later change shows as a new version.
+            _ = t.LocalToWorld;
+            c.CheckedPoseVersion = t.PoseVersion;
+            if (t.LossyScale == c.BuiltScale || c.Anchor == null) continue;
+            var owner = c.Anchor.Owner != null ? c.Anchor : null;
+            Detach(c);
+            Attach(c, owner);
+        }
+    }
+
     private void EnsureReady()
     {
         if (ownersDirty) Reconcile();
+        else if (scalesDirty) RebuildResized();
     }
 
     /// <summary>Brings pending collider changes in before a query made outside the public ones.</summary>
@@ -297,7 +322,7 @@ public sealed class PhysicsWorld
     internal void Step(float dt)
     {
         if (space == null) return;
-        Reconcile();
+        EnsureReady();
         for (int i = 0; i < anchors.Count; i++) anchors[i].BeginStep(dt);
         if (wheels.Count > 0)
         {

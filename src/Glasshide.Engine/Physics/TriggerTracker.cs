@@ -4,17 +4,21 @@ using Jitter2.LinearMath;
 namespace Glasshide.Engine.Physics;
 
 /// <summary>
-/// Finds the overlaps that involve a trigger volume after each step and reports the ones that are new. A body that
-/// moved during the step is tested along its whole path (from its pose at the last step to its pose now), so a
-/// small fast mover cannot pass a thin volume between two steps unseen. An overlap that goes on gives no second
-/// entry; one that ends and begins again gives a new one.
+/// Finds the overlaps that involve a trigger volume after each step and reports the ones that are new. Only what
+/// moved is tested: a body that moved during the step is tested along its whole path (from its pose at the last step to
+/// its pose now), so a small fast mover cannot pass a thin volume between two steps unseen, and an overlap of two
+/// things that both stood still goes on as it was. An overlap that goes on gives no second entry; one that ends and
+/// begins again gives a new one. The work grows with the movers, not with the scene.
 /// </summary>
 internal sealed class TriggerTracker
 {
-    private HashSet<long> previous = new(256);
-    private HashSet<long> current = new(256);
+    // Each overlap, and whether the two also overlap where they ended the step (only such a one can go on unseen).
+    private Dictionary<long, (ColliderPair Pair, bool AtRest)> previous = new(256);
+    private Dictionary<long, (ColliderPair Pair, bool AtRest)> current = new(256);
     private readonly List<IDynamicTreeProxy> hits = new(64);
     private readonly List<Collider> movers = new();
+    private (float MinX, int Index)[] order = new (float, int)[64];
+    private JBoundingBox[] swept = new JBoundingBox[64];
 
     /// <summary>The overlaps that began in the last step, in the order found.</summary>
     public readonly List<ColliderPair> Entries = new(64);
@@ -32,34 +36,59 @@ internal sealed class TriggerTracker
         {
             var x = colliders[i];
             if (x.Anchor == null || x.Shape == null) continue;
-            bool moved = x.Anchor.Moved;
-            if (moved) movers.Add(x);
-            if (!x.IsTrigger && !moved) continue;
+            if (x.Anchor.Moved || x.OverlapsUnknown) movers.Add(x);
+        }
+
+        // Two things that both stood still overlap as they did where the last step left them.
+        foreach (var (key, (pair, atRest)) in previous)
+        {
+            if (atRest && Still(pair.A) && Still(pair.B) && pair.A.Anchor != pair.B.Anchor && Key(pair.A.PairId, pair.B.PairId) == key)
+                current[key] = (pair, true);
+        }
+
+        if (swept.Length < movers.Count)
+        {
+            swept = new JBoundingBox[movers.Count * 2];
+            order = new (float, int)[movers.Count * 2];
+        }
+        for (int i = 0; i < movers.Count; i++)
+        {
+            var x = movers[i];
+            x.OverlapsUnknown = false;
             // The tree knows shapes where they are now; whatever this one crossed on the way lies in its swept box.
-            SweptBounds(x, out var box);
+            SweptBounds(x, out swept[i]);
+            order[i] = (swept[i].Min.X, i);
             hits.Clear();
-            tree.Query(hits, in box);
+            tree.Query(hits, in swept[i]);
             for (int h = 0; h < hits.Count; h++)
             {
                 if (hits[h] is ColliderShape s) Consider(x, s.Owner);
             }
         }
 
-        // Two movers can cross each other's path and end up apart, where the tree sees neither near the other.
+        // Two movers can cross each other's path and end up apart, where the tree sees neither near the other:
+        // their swept boxes, in order along x, are compared only while they can still meet.
+        order.AsSpan(0, movers.Count).Sort(ByMinX);
         for (int i = 0; i < movers.Count; i++)
         {
-            var a = movers[i];
-            SweptBounds(a, out var boxA);
-            for (int j = i + 1; j < movers.Count; j++)
+            int ia = order[i].Index;
+            var a = movers[ia];
+            ref var boxA = ref swept[ia];
+            for (int j = i + 1; j < movers.Count && order[j].MinX <= boxA.Max.X; j++)
             {
-                var b = movers[j];
+                int ib = order[j].Index;
+                var b = movers[ib];
                 if (!a.IsTrigger && !b.IsTrigger) continue;
-                SweptBounds(b, out var boxB);
-                if (Disjoint(boxA, boxB)) continue;
+                if (Disjoint(boxA, swept[ib])) continue;
                 Consider(a, b);
             }
         }
     }
+
+    private static bool Still(Collider c) => c.Registered && c.Anchor != null && c.Shape != null && !c.Anchor.Moved && !c.OverlapsUnknown;
+
+    // A cached comparison: sorting a span with it allocates nothing, unlike sorting an array with a comparer object.
+    private static readonly Comparison<(float MinX, int Index)> ByMinX = static (a, b) => a.MinX.CompareTo(b.MinX);
 
     private void Consider(Collider x, Collider y)
     {
@@ -67,20 +96,20 @@ internal sealed class TriggerTracker
         if (!x.IsTrigger && !y.IsTrigger) return;
         if (x.Object == y.Object) return;
         long key = Key(x.PairId, y.PairId);
-        if (current.Contains(key)) return;
-        if (!Touching(x, y)) return;
-        current.Add(key);
-        if (!previous.Contains(key)) Entries.Add(new ColliderPair(x, y));
+        if (current.ContainsKey(key)) return;
+        if (!Touching(x, y, out bool atRest)) return;
+        current.Add(key, (new ColliderPair(x, y), atRest));
+        if (!previous.ContainsKey(key)) Entries.Add(new ColliderPair(x, y));
     }
 
-    private static bool Touching(Collider x, Collider y)
+    private static bool Touching(Collider x, Collider y, out bool atRest)
     {
         var ax = x.Anchor!;
         var ay = y.Anchor!;
         var sx = x.Shape!;
         var sy = y.Shape!;
-        if (!ax.Moved && !ay.Moved)
-            return NarrowPhase.Overlap(sx, sy, ax.ToOrientation, ay.ToOrientation, ax.ToPosition, ay.ToPosition);
+        atRest = NarrowPhase.Overlap(sx, sy, ax.ToOrientation, ay.ToOrientation, ax.ToPosition, ay.ToPosition);
+        if (atRest || (!ax.Moved && !ay.Moved)) return atRest;
         // Linear sweep over the step (time 0..1); turning during the step is taken at its end.
         var vx = ax.ToPosition - ax.FromPosition;
         var vy = ay.ToPosition - ay.FromPosition;

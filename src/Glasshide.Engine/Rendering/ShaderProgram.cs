@@ -43,13 +43,27 @@ public sealed class ShaderLibrary
     public ShaderProgram Register(string name, params ShaderPass[] passes)
     {
         var p = new ShaderProgram(name, passes);
-        programs[name] = p;
+        // Scene data registers programs while a scene is read, possibly on a worker thread while the frame draws.
+        lock (programs) programs[name] = p;
         return p;
     }
 
-    public ShaderProgram? Find(string? name) => name != null && programs.TryGetValue(name, out var p) ? p : null;
+    public ShaderProgram? Find(string? name)
+    {
+        if (name == null) return null;
+        lock (programs) return programs.TryGetValue(name, out var p) ? p : null;
+    }
 
-    public bool Contains(string name) => programs.ContainsKey(name);
+    public bool Contains(string name)
+    {
+        lock (programs) return programs.ContainsKey(name);
+    }
 
-    public IEnumerable<string> Names => programs.Keys;
+    public IEnumerable<string> Names
+    {
+        get
+        {
+            lock (programs) return programs.Keys.ToArray();
+        }
+    }
 }

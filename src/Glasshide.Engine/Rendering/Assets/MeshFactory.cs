@@ -42,6 +42,12 @@ public sealed class MeshFactory : IAssetFactory
 
     public object Create(JsonElement value, AssetContext context) => Make(value, context, 0);
 
+    /// <summary>Adds every mesh made so far to <paramref name="into"/> (a scene read in the background may be adding more).</summary>
+    public void CopyMade(List<Mesh> into)
+    {
+        lock (cache) into.AddRange(cache.Values);
+    }
+
     /// <summary>Checks the recipe and counts the vertices it would make, against one mesh's cap and the scene's total, making nothing.</summary>
     public object? Check(JsonElement value, AssetContext context)
     {
@@ -61,11 +67,14 @@ public sealed class MeshFactory : IAssetFactory
     private Mesh Make(JsonElement value, AssetContext ctx, int depth)
     {
         string key = RecipeReader.Key(value);
-        if (cache.TryGetValue(key, out var cached)) return cached;
+        lock (cache)
+        {
+            if (cache.TryGetValue(key, out var cached)) return cached;
+        }
         var mesh = Plan(value, ctx, depth).Make();
         if (mesh.VertexCount > MaxVertices)
             throw ctx.Fail("mesh", $"the mesh has {mesh.VertexCount} vertices; one mesh holds at most {MaxVertices} (lower the resolution or split it)");
-        cache[key] = mesh;
+        lock (cache) cache[key] = mesh;
         return mesh;
     }
 

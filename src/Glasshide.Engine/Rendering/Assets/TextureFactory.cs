@@ -39,18 +39,31 @@ public sealed class TextureFactory : IAssetFactory
     public Texture Make(JsonElement value, AssetContext ctx)
     {
         string key = RecipeReader.Key(value);
-        if (cache.TryGetValue(key, out var cached)) return cached;
+        lock (cache)
+        {
+            if (cache.TryGetValue(key, out var cached)) return cached;
+        }
         var t = Plan(value, ctx).Make();
-        cache[key] = t;
+        lock (cache) cache[key] = t;
         return t;
+    }
+
+    /// <summary>Adds every texture made so far to <paramref name="into"/> (a scene read in the background may be adding more).</summary>
+    public void CopyMade(List<Texture> into)
+    {
+        lock (cache) into.AddRange(cache.Values);
     }
 
     /// <summary>A texture by recipe name with its default settings ("smoke", "spark"...), for engine defaults.</summary>
     public Texture Named(string name)
     {
+        // Called by the drawing host on the window thread, the only one that writes the names.
         if (named.TryGetValue(name, out var t)) return t;
         string key = "\"" + name + "\"";
-        if (!cache.TryGetValue(key, out t)) cache[key] = t = ByName(name, 1, null)?.Make() ?? TextureRecipes.Solid(Color.White);
+        lock (cache)
+        {
+            if (!cache.TryGetValue(key, out t)) cache[key] = t = ByName(name, 1, null)?.Make() ?? TextureRecipes.Solid(Color.White);
+        }
         named[name] = t;
         return t;
     }

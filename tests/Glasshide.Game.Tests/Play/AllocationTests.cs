@@ -1,0 +1,60 @@
+using System.Numerics;
+using Glasshide.Engine.Core;
+using Glasshide.Game.Hunt;
+
+namespace Glasshide.Game.Tests.Play;
+
+/// <summary>
+/// The game scene's steady frame and its pools allocate nothing: garbage made every frame turns into collector pauses
+/// a player sees as hitches. Counted with the runtime's allocation counter of this thread.
+/// </summary>
+public class AllocationTests
+{
+    private static HuntPlayer InPlay()
+    {
+        var p = new HuntPlayer(seed: 11);
+        p.Click("/UI/HelpPanel/Card/Ok");
+        // Lives enough that no stone ends the game while the frames are counted.
+        p.Hunter.maus = 1_000_000;
+        p.Host.RunFrames(1200);
+        return p;
+    }
+
+    [Fact]
+    public void Taking_from_the_pools_and_putting_back_allocates_nothing()
+    {
+        using var p = InPlay();
+        var pools = new[] { "/Pools/Bullets", "/Pools/Stones", "/Pools/Casings", "/Pools/Smoke", "/Pools/Impacts" }
+            .Select(path => p.World.Content.FindByPath(path)!.Transform).ToArray();
+        void TakeAndReturn(Transform pool)
+        {
+            var o = ChildPool.FirstInactive(pool);
+            if (o == null) return;
+            o.Transform.SetPositionAndRotation(new Vector3(0, 1, 8), Quaternion.Identity);
+            o.SetActive(true);
+            o.SetActive(false);
+        }
+        foreach (var pool in pools) TakeAndReturn(pool);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 300; i++) TakeAndReturn(pools[i % pools.Length]);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void A_steady_frame_in_play_allocates_nothing()
+    {
+        using var p = InPlay();
+        var s = score.instance!;
+        var allocating = new List<(long Frame, long Bytes)>();
+        for (int i = 0; i < 600; i++)
+        {
+            string shown = s.diem!.Text;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            p.Host.RunFrame();
+            long used = GC.GetAllocatedBytesForCurrentThread() - before;
+            // A new score text is made when the score changes (an animal down); every other frame makes nothing.
+            if (used > 0 && ReferenceEquals(shown, s.diem.Text)) allocating.Add((p.Host.Frames, used));
+        }
+        Assert.True(allocating.Count == 0, "frames that allocated: " + string.Join(", ", allocating.Take(10).Select(a => $"{a.Frame}: {a.Bytes} B")));
+    }
+}
