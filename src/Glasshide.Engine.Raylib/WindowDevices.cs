@@ -11,8 +11,8 @@ namespace Glasshide.Engine.Raylib;
 
 /// <summary>
 /// The devices of the open window: OpenGL drawing, the sound device, keyboard, mouse and gamepad, the measured
-/// frame step, and the window's own keys (F11 and Alt+Enter toggle fullscreen, Alt+F4 closes like the close
-/// button). Window thread only.
+/// frame step, the player's display options, and the window's own keys (F11 and Alt+Enter toggle fullscreen,
+/// Alt+F4 closes like the close button). Window thread only.
 /// </summary>
 internal sealed class WindowDevices : IHostDevices
 {
@@ -21,6 +21,7 @@ internal sealed class WindowDevices : IHostDevices
     private readonly RaylibGraphicsDevice graphics = new();
     private readonly DeviceAudioSink audio;
     private readonly RaylibInput input = new();
+    private readonly WindowDisplay display;
     private readonly WindowRunOptions options;
     private readonly Log log;
     private readonly double fixedStep;
@@ -34,6 +35,7 @@ internal sealed class WindowDevices : IHostDevices
         this.options = options;
         log = options.Log ?? new Log();
         audio = new DeviceAudioSink(log);
+        display = new WindowDisplay(options);
         step = 1.0 / Math.Max(1, options.Fps == 0 ? 60 : options.Fps);
         fixedStep = options.FixedStep ? step : 0;
     }
@@ -56,7 +58,6 @@ internal sealed class WindowDevices : IHostDevices
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(320, 180);
         RL.SetTargetFPS(Math.Max(0, options.Fps));
-        if (options.Fullscreen) RL.ToggleBorderlessWindowed();
         if (!GlfwEvents.Install()) log.Info($"Input: a press and release between two frames may be missed ({GlfwEvents.Problem}).");
         // Silent when there is no sound device; play goes on either way.
         audio.Open();
@@ -79,6 +80,8 @@ internal sealed class WindowDevices : IHostDevices
         // The window is a real desktop: links go to the system's opener, Copy to the desktop's clipboard.
         world.Platform.UrlOpener = new SystemUrlOpener();
         world.Platform.Clipboard = new WindowClipboard();
+        // The remembered window and the player's display options, before the first frame is drawn.
+        display.Start(world.Options);
     }
 
     public void Sample(InputFrame frame, World world)
@@ -96,13 +99,13 @@ internal sealed class WindowDevices : IHostDevices
         bool f11 = frame.IsKeyHeld(Key.F11);
         if (f11 && !fullscreenKeyHeld) toggle = true;
         fullscreenKeyHeld = f11;
-        // Borderless, at the desktop's resolution.
-        if (toggle) RL.ToggleBorderlessWindowed();
+        if (toggle) display.ToggleFullscreen();
     }
 
     public void EndFrame(World world)
     {
         audio.Pump();
+        display.Update();
         // A minimised window shows nothing: a few frames a second keep the sound fed and a quit answered.
         if (RL.IsWindowMinimized()) Thread.Sleep(MinimisedFrameMs);
         // The step of the next frame is the real length of this one, frame-rate cap included.
@@ -116,6 +119,10 @@ internal sealed class WindowDevices : IHostDevices
     {
         graphics.Dispose();
         audio.Dispose();
-        if (windowOpen) RL.CloseWindow();
+        if (windowOpen)
+        {
+            display.Remember();
+            RL.CloseWindow();
+        }
     }
 }

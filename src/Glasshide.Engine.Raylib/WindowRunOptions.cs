@@ -17,6 +17,15 @@ public sealed class WindowRunOptions
 
     public bool Fullscreen { get; init; }
 
+    /// <summary>The size came from the command line: the remembered window size and place are not used in this run.</summary>
+    public bool SizeGiven { get; init; }
+
+    /// <summary><see cref="Fullscreen"/> came from the command line and holds for this run over the player's option.</summary>
+    public bool FullscreenGiven { get; init; }
+
+    /// <summary><see cref="Fps"/> came from the command line and holds for this run over the player's frame-rate cap.</summary>
+    public bool FpsGiven { get; init; }
+
     /// <summary>Frame-rate cap; 0 draws as fast as the machine allows (benchmarks).</summary>
     public int Fps { get; init; } = 60;
 

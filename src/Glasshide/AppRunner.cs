@@ -247,6 +247,9 @@ internal sealed class AppRunner
             Height = options.Height,
             Fullscreen = options.Fullscreen,
             Fps = options.Fps,
+            SizeGiven = options.IsGiven("--width") || options.IsGiven("--height"),
+            FullscreenGiven = options.IsGiven("--fullscreen"),
+            FpsGiven = options.IsGiven("--fps"),
             FixedStep = shots.Count > 0,
             ProgramName = Name,
         };

@@ -39,6 +39,8 @@ public sealed class AudioMixer
     private long serial;
     private float masterGain = 1f;
     private float masterVolume = 1f;
+    private float effectsVolume = 1f;
+    private float ambienceVolume = 1f;
     private bool warnedFull;
     private bool warnedSink;
 
@@ -58,6 +60,20 @@ public sealed class AudioMixer
 
     /// <summary>Silences the output without stopping anything; the player's mute key drives it.</summary>
     public bool Muted { get; set; }
+
+    /// <summary>Level 0..1 of the sources on <see cref="AudioBus.Effects"/>.</summary>
+    public float EffectsVolume
+    {
+        get => effectsVolume;
+        set => effectsVolume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>Level 0..1 of the sources on <see cref="AudioBus.Ambience"/>.</summary>
+    public float AmbienceVolume
+    {
+        get => ambienceVolume;
+        set => ambienceVolume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
 
     /// <summary>Voices in use now (playing, paused or fading out).</summary>
     public int VoiceCount
@@ -489,7 +505,7 @@ public sealed class AudioMixer
             left = right = 0f;
             return;
         }
-        float level = src.Volume * v.VolumeScale;
+        float level = src.Volume * v.VolumeScale * (src.Bus == AudioBus.Ambience ? ambienceVolume : effectsVolume);
         left = right = level;
         if (!src.Spatial || listeners.Count == 0 || src.IsDestroyed) return;
         var ear = listeners[0].Transform;

@@ -27,6 +27,9 @@ public sealed class AudioSource : Component
     /// <summary>Playback rate: 2 plays an octave higher and in half the time. Held to 1/64..16 while mixing.</summary>
     public float Pitch { get; set; } = 1f;
 
+    /// <summary>Which of the player's volumes the source follows besides the master volume.</summary>
+    public AudioBus Bus { get; set; }
+
     /// <summary>Whether <see cref="Clip"/> starts again at its end (one-shots never loop).</summary>
     public bool Loop { get; set; }
 
@@ -105,4 +108,14 @@ public sealed class AudioSource : Component
     internal override void OnRemoved() => Stop();
 
     private Voice? CurrentMain() => main != null && main.Serial == mainSerial && main.Source == this && !main.Stopping ? main : null;
+}
+
+/// <summary>The groups of sound the player sets a volume for.</summary>
+public enum AudioBus
+{
+    /// <summary>Sounds of things happening: shots, hits, voices, the interface.</summary>
+    Effects,
+
+    /// <summary>The surroundings' steady sound: wind, birds, the field.</summary>
+    Ambience,
 }

@@ -11,6 +11,8 @@ public sealed class Screen
     public const int LogicalHeight = 720;
 
     private int logicalHeight = LogicalHeight;
+    private int baseHeight = LogicalHeight;
+    private float uiScale = 1f;
 
     /// <summary>Window width in real pixels.</summary>
     public int PixelWidth { get; private set; } = 1280;
@@ -35,18 +37,49 @@ public sealed class Screen
     {
         pixelWidth = Math.Max(1, pixelWidth);
         pixelHeight = Math.Max(1, pixelHeight);
-        int width = (int)MathF.Round(logicalHeight * pixelWidth / (float)pixelHeight);
-        if (pixelWidth == PixelWidth && pixelHeight == PixelHeight && width == Width) return;
+        int height = ScaledHeight(pixelWidth, pixelHeight);
+        int width = (int)MathF.Round(height * pixelWidth / (float)pixelHeight);
+        if (pixelWidth == PixelWidth && pixelHeight == PixelHeight && width == Width && height == logicalHeight) return;
+        logicalHeight = height;
         PixelWidth = pixelWidth;
         PixelHeight = pixelHeight;
         Width = Math.Max(1, width);
         Resized?.Invoke();
     }
 
+    /// <summary>
+    /// How large the interface is drawn: 1.5 shows every widget, text and GUI rectangle half as large again. The
+    /// logical screen shrinks by the same factor, so anchored widgets keep to their edges and the pointer keeps to
+    /// the widgets; but never below <see cref="MinScaledWidth"/> × <see cref="MinScaledHeight"/>, so the largest
+    /// panel always fits (a narrow window gets less of the growth).
+    /// </summary>
+    public float UiScale => uiScale;
+
+    /// <summary>The smallest logical screen a larger interface may leave: room for the largest panel and a margin.</summary>
+    public const int MinScaledWidth = 760, MinScaledHeight = 470;
+
+    // The logical height for the interface size: the base height shrunk by the scale, as far as the panels fit.
+    private int ScaledHeight(int pixelWidth, int pixelHeight)
+    {
+        int scaled = (int)MathF.Round(baseHeight / uiScale);
+        if (uiScale <= 1f) return Math.Max(1, scaled);
+        int needed = Math.Max(MinScaledHeight, (int)MathF.Ceiling(MinScaledWidth * pixelHeight / (float)pixelWidth));
+        return Math.Max(1, Math.Min(baseHeight, Math.Max(scaled, needed)));
+    }
+
+    /// <summary>Sets <see cref="UiScale"/> (the player's option); the logical screen follows at once.</summary>
+    public void SetUiScale(float scale)
+    {
+        scale = float.IsFinite(scale) ? Math.Clamp(scale, 0.5f, 2f) : 1f;
+        if (scale == uiScale) return;
+        uiScale = scale;
+        SetLogicalHeight(baseHeight);
+    }
+
     /// <summary>Changes the logical height (tests of size-dependent layouts); the width follows the aspect.</summary>
     public void SetLogicalHeight(int height)
     {
-        logicalHeight = Math.Max(1, height);
+        baseHeight = Math.Max(1, height);
         int w = PixelWidth, h = PixelHeight;
         PixelWidth = 0;
         SetWindowSize(w, h);

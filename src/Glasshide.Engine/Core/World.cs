@@ -31,6 +31,7 @@ public sealed class World : IDisposable
     private string? loadingName;
     private bool quitRequested;
     private bool quitHooksRan;
+    private readonly FrameRateReadout frameRate = new();
 
     public World(WorldOptions? options = null)
     {
@@ -62,6 +63,9 @@ public sealed class World : IDisposable
         Ui = new UiSystem(this);
         Gui = new Gui(this);
         Platform = new PlatformServices(this) { AdsOffline = options.AdsOffline, AdsFailureShare = options.AdsFailureShare };
+        Options = new PlayerOptions(Settings, Log);
+        Options.Changed += ApplyOptions;
+        ApplyOptions();
         AppVersion = options.AppVersion ?? BuildInfo.Version;
         LoadsScenesInBackground = options.LoadScenesInBackground;
     }
@@ -88,6 +92,9 @@ public sealed class World : IDisposable
     public FailureGuard Guard { get; }
 
     public ISettingsStore Settings { get; }
+
+    /// <summary>The player's options (sound, aim, keys, display, readability), kept in <see cref="Settings"/> and applied at every change.</summary>
+    public PlayerOptions Options { get; }
 
     public TimedCalls TimedCalls { get; }
 
@@ -398,6 +405,18 @@ public sealed class World : IDisposable
 
     // ----- the frame -----
 
+    // The options that the engine itself applies; the window host reads the display ones each frame.
+    private void ApplyOptions()
+    {
+        var o = Options;
+        Audio.MasterVolume = o.MasterVolume;
+        Audio.Muted = o.Muted;
+        Audio.EffectsVolume = o.EffectsVolume;
+        Audio.AmbienceVolume = o.AmbienceVolume;
+        Input.TakeControls(o.Bindings, o.DragSensitivity, o.KeySensitivity, o.InvertHorizontal);
+        Screen.SetUiScale(o.UiScale);
+    }
+
     /// <summary>Runs one frame with the host's input sample (whose RealDelta is the real step).</summary>
     public void Frame(InputFrame sample)
     {
@@ -407,6 +426,7 @@ public sealed class World : IDisposable
         // scene still leaves it without game time and without calls for this frame.
         if (sample.WindowWidth > 0 && sample.WindowHeight > 0) Screen.SetWindowSize(sample.WindowWidth, sample.WindowHeight);
         Clock.BeginFrame(sample.RealDelta);
+        frameRate.Count(sample.RealDelta);
         Input.BeginFrame(sample, Clock.UnscaledDelta, Platform.BlocksInput);
         Platform.UpdateOverlays();
         bool suspended = Platform.SuspendsScene;
@@ -417,9 +437,11 @@ public sealed class World : IDisposable
 
         if (!suspended)
         {
+            // What came to life since the last frame (a new scene) starts before any click can reach it.
+            Lifecycle.RunStarts();
             Ui.ProcessInput();
 
-            // 3. Start calls.
+            // 3. Start calls (of what the clicks brought to life).
             Lifecycle.RunStarts();
 
             // 4. Physics.
@@ -519,6 +541,7 @@ public sealed class World : IDisposable
                 var b = list[i];
                 if (b.Started && b.IsActiveAndEnabled) Guard.Run(b, "GUI pass", static x => x.OnGui());
             }
+            if (Options.ShowFps) frameRate.Draw(Gui);
         }
         finally
         {

@@ -93,7 +93,7 @@ public sealed class HostLoop
         if (quitAsked) frame.CloseRequested = true;
 
         Recorder?.Write(frame);
-        volume.Apply(frame, World.Audio);
+        volume.Apply(frame, World.Options);
         World.Frame(frame);
         Frames++;
         Devices.EndFrame(World);

@@ -152,6 +152,9 @@ public static class HostRun
             bool adsOffline = replay?.Header.AdsOffline ?? options.AdsOffline ?? false;
             var sink = wav != null ? new TeeAudioSink(devices.AudioSink, wav) : devices.AudioSink;
             world = new World(options.MakeWorldOptions(devices.Graphics, sink, seed, adsOffline));
+            // A replay turns and fires with the keys and sensitivities it was recorded with, whatever the options say now.
+            if (replay != null && !world.Input.PinControls(replay.Header.Controls ?? RecordingHeader.DefaultControls))
+                return Fail($"'{options.ReplayPath}' names controls this build cannot read");
             string? scene = replay?.Header.Scene ?? options.Scene ?? world.Content.FirstScene();
             if (string.IsNullOrEmpty(scene)) return Fail("there is no scene to run");
             // The scene is read, checked and its assets made on a worker while the window opens.
@@ -165,7 +168,7 @@ public static class HostRun
             {
                 try
                 {
-                    loop.Recorder = new InputRecorder(recordFile.Stream, new RecordingHeader(scene, seed, options.Build, adsOffline));
+                    loop.Recorder = new InputRecorder(recordFile.Stream, new RecordingHeader(scene, seed, options.Build, adsOffline, world.Input.ControlsText));
                 }
                 catch (Exception e) when (e is IOException or ArgumentException)
                 {

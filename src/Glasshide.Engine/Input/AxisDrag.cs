@@ -4,7 +4,7 @@ using Glasshide.Engine.Core;
 namespace Glasshide.Engine.Input;
 
 /// <summary>
-/// Turns the arrow keys, W/A/S/D and the gamepad's right stick into a finger dragging on the screen, so a scene
+/// Turns the arrow keys, the turn keys of the player's bindings (A and D at first), W/S and the gamepad's right stick into a finger dragging on the screen, so a scene
 /// that turns with a drag turns with keys and sticks too, through the same input. While no real finger or
 /// mouse button is down and a key or the stick is pushed, a touch sits at <see cref="Anchor"/> (where the
 /// pointer is put as well) and reports a movement of <see cref="Speed"/> logical pixels per second in the
@@ -45,7 +45,8 @@ public sealed class AxisDrag : Component
         var push = Vector2.Zero;
         if (UseKeys)
         {
-            push.X = (input.GetKey(Key.RightArrow) || input.GetKey(Key.D) ? 1f : 0f) - (input.GetKey(Key.LeftArrow) || input.GetKey(Key.A) ? 1f : 0f);
+            push.X = (input.GetKey(Key.RightArrow) || input.GetAction(InputAction.TurnRight) ? 1f : 0f)
+                - (input.GetKey(Key.LeftArrow) || input.GetAction(InputAction.TurnLeft) ? 1f : 0f);
             push.Y = (input.GetKey(Key.UpArrow) || input.GetKey(Key.W) ? 1f : 0f) - (input.GetKey(Key.DownArrow) || input.GetKey(Key.S) ? 1f : 0f);
         }
         if (UseRightStick)

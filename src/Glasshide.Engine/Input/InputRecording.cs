@@ -5,8 +5,16 @@ using System.Text;
 
 namespace Glasshide.Engine.Input;
 
-/// <summary>What a recording says about the run it came from: the scene, the seed, the build and the ad mode.</summary>
-public sealed record RecordingHeader(string Scene, ulong Seed, string Build, bool AdsOffline = false);
+/// <summary>
+/// What a recording says about the run it came from: the scene, the seed, the build, the ad mode and the player's
+/// controls as <see cref="InputState.ControlsText"/> gives them (null in a recording from before they were kept:
+/// such a run had the default controls).
+/// </summary>
+public sealed record RecordingHeader(string Scene, ulong Seed, string Build, bool AdsOffline = false, string? Controls = null)
+{
+    /// <summary>The controls of a run that kept none in its recording: the default keys, no sensitivity change.</summary>
+    public const string DefaultControls = "A,D,Space,R,P;1;1;0";
+}
 
 /// <summary>
 /// The layout of an input recording: a magic line and a version, the header as one checked block, one checked
@@ -25,6 +33,9 @@ internal static class RecordingFormat
 
     /// <summary>Longest name a header holds, in bytes of UTF-8.</summary>
     public const int MaxName = 255;
+
+    /// <summary>Longest header: three names, the seed and the flags.</summary>
+    public const int MaxHeader = 3 * MaxName + 16;
 
     /// <summary>Longest frame record: a full sample with every key block and every touch fits well inside.</summary>
     public const int MaxPayload = 1024;
@@ -59,13 +70,14 @@ public sealed class InputRecorder : IDisposable
         stream = output;
         try
         {
-            var head = new byte[2 * RecordingFormat.MaxName + 16];
+            var head = new byte[RecordingFormat.MaxHeader];
             int n = 0;
             n += WriteName(head.AsSpan(n), header.Scene);
             BinaryPrimitives.WriteUInt64LittleEndian(head.AsSpan(n), header.Seed);
             n += 8;
             n += WriteName(head.AsSpan(n), header.Build);
             head[n++] = (byte)(header.AdsOffline ? 1 : 0);
+            if (header.Controls != null) n += WriteName(head.AsSpan(n), header.Controls);
 
             stream.Write(RecordingFormat.Magic);
             Span<byte> small = stackalloc byte[4];
@@ -252,7 +264,7 @@ public sealed class InputReplay : IDisposable
         if (version != RecordingFormat.Version)
             throw new InvalidDataException($"{name}: an input recording of version {version}; this build reads version {RecordingFormat.Version}");
         int length = BinaryPrimitives.ReadUInt16LittleEndian(start[(magic.Length + 2)..]);
-        if (length > 2 * RecordingFormat.MaxName + 16) throw new InvalidDataException($"{name}: the recording's header is damaged (too long)");
+        if (length > RecordingFormat.MaxHeader) throw new InvalidDataException($"{name}: the recording's header is damaged (too long)");
         var head = new byte[length + 4];
         if (ReadSome(head) < head.Length) throw new InvalidDataException($"{name}: the recording is cut short inside its header");
         if (BinaryPrimitives.ReadUInt32LittleEndian(head.AsSpan(length)) != RecordingFormat.Checksum(head.AsSpan(0, length)))
@@ -265,8 +277,9 @@ public sealed class InputReplay : IDisposable
             at += 8;
             string build = ReadName(head, ref at);
             byte flags = head[at++];
+            string? controls = at < length ? ReadName(head, ref at) : null;
             if (at != length || flags > 1 || scene.Length == 0) throw new InvalidDataException();
-            return new RecordingHeader(scene, seed, build, flags == 1);
+            return new RecordingHeader(scene, seed, build, flags == 1, controls);
         }
         catch (Exception e) when (e is ArgumentException or IndexOutOfRangeException or InvalidDataException or DecoderFallbackException)
         {

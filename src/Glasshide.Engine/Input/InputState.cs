@@ -77,6 +77,93 @@ public sealed class InputState
         _ => 0f,
     };
 
+    /// <summary>The keys of the rebindable actions as this run uses them: the player's, or a replayed recording's.</summary>
+    public KeyBindings Bindings { get; } = new();
+
+    /// <summary>Factor on the turn of a real drag (mouse, finger); 1 is the game's own feel.</summary>
+    public float DragSensitivity { get; private set; } = 1f;
+
+    /// <summary>Factor on the turn with keys or a stick (the made drag of <see cref="AxisDrag"/>).</summary>
+    public float KeySensitivity { get; private set; } = 1f;
+
+    /// <summary>A move to the right turns left.</summary>
+    public bool InvertHorizontal { get; private set; }
+
+    /// <summary>True once a recording's controls are in use: the player's options no longer change them in this run.</summary>
+    public bool ControlsPinned { get; private set; }
+
+    /// <summary>True while the key of <paramref name="action"/> is held.</summary>
+    public bool GetAction(InputAction action) => GetKey(Bindings[action]);
+
+    /// <summary>True in the frame the key of <paramref name="action"/> went down.</summary>
+    public bool GetActionDown(InputAction action) => GetKeyDown(Bindings[action]);
+
+    /// <summary>
+    /// What a movement of <paramref name="touch"/> turns by, per axis, against the game's own feel: the key
+    /// sensitivity for the drag that keys and sticks make, the drag sensitivity for any other, x negated when
+    /// turning is inverted.
+    /// </summary>
+    public Vector2 TurnFactor(in Touch touch)
+    {
+        float f = touch.Id == AxisDrag.TouchId ? KeySensitivity : DragSensitivity;
+        return new Vector2(InvertHorizontal ? -f : f, f);
+    }
+
+    /// <summary>The first keyboard key that went down in this frame (a key to bind); mouse buttons do not count.</summary>
+    public bool TryGetKeyDown(out Key key)
+    {
+        var now = Source.KeyBits;
+        var before = PreviousSource.KeyBits;
+        for (int block = 0; block < now.Length; block++)
+        {
+            ulong down = now[block] & ~before[block];
+            while (down != 0)
+            {
+                int bit = System.Numerics.BitOperations.TrailingZeroCount(down);
+                down &= down - 1;
+                key = (Key)(block * 64 + bit);
+                if (key is >= Key.Mouse0 and <= Key.Mouse2) continue;
+                return true;
+            }
+        }
+        key = Key.None;
+        return false;
+    }
+
+    /// <summary>Takes the player's controls (each change of the options); nothing once a recording's are pinned.</summary>
+    internal void TakeControls(KeyBindings bindings, float drag, float keys, bool invert)
+    {
+        if (ControlsPinned) return;
+        Bindings.CopyFrom(bindings);
+        DragSensitivity = drag;
+        KeySensitivity = keys;
+        InvertHorizontal = invert;
+    }
+
+    /// <summary>The controls as one line, for a recording's header: bindings, drag and key sensitivity, inversion.</summary>
+    public string ControlsText => string.Create(System.Globalization.CultureInfo.InvariantCulture,
+        $"{Bindings};{DragSensitivity:R};{KeySensitivity:R};{(InvertHorizontal ? 1 : 0)}");
+
+    /// <summary>
+    /// Uses the controls of <paramref name="text"/> (a recording's <see cref="ControlsText"/>) for the rest of the
+    /// run, whatever the player's options say. False, with nothing changed, for a line that does not read as one.
+    /// </summary>
+    public bool PinControls(string text)
+    {
+        var parts = text.Split(';');
+        var keys = new KeyBindings();
+        var ci = System.Globalization.CultureInfo.InvariantCulture;
+        if (parts.Length != 4 || !keys.TryParse(parts[0])
+            || !float.TryParse(parts[1], System.Globalization.NumberStyles.Float, ci, out float drag) || !float.IsFinite(drag)
+            || !float.TryParse(parts[2], System.Globalization.NumberStyles.Float, ci, out float key) || !float.IsFinite(key)
+            || parts[3] is not ("0" or "1"))
+            return false;
+        ControlsPinned = false;
+        TakeControls(keys, drag, key, parts[3] == "1");
+        ControlsPinned = true;
+        return true;
+    }
+
     /// <summary>The window lost focus in this frame.</summary>
     public bool FocusLost => current.FocusLost;
 

@@ -6,7 +6,8 @@ namespace Glasshide.Engine.Platform;
 /// <summary>
 /// Shakes its object's local position and rotation for a while and then puts it back exactly where it was.
 /// The scene's first live shaker is reachable as <see cref="Instance"/>; <see cref="Shake"/> takes no
-/// arguments and uses the shaker's own settings. A new shake ends any shake already running.
+/// arguments and uses the shaker's own settings. A new shake ends any shake already running. The player's
+/// "reduce screen shake" option keeps a quarter of the movement.
 /// </summary>
 public sealed class Shaker : Behaviour
 {
@@ -32,6 +33,9 @@ public sealed class Shaker : Behaviour
     public float Duration { get; set; } = 0.35f;
 
     public bool IsShaking => shaking;
+
+    /// <summary>Share of the movement left when the player asks for less screen shake.</summary>
+    public const float ReducedShare = 0.25f;
 
     protected internal override void OnStart()
     {
@@ -61,6 +65,7 @@ public sealed class Shaker : Behaviour
         // A damped wobble made of three detuned sines per axis: irregular, but smooth and repeatable.
         float fade = 1f - elapsed / Duration;
         fade *= fade;
+        if (World.Options.ReduceShake) fade *= ReducedShare;
         float t = elapsed * Frequency * MathF.Tau;
         var offset = new Vector3(Wobble(t, 0f), Wobble(t, 1.7f), Wobble(t, 3.1f)) * (Amplitude * fade);
         var turn = new Vector3(Wobble(t, 4.3f), Wobble(t, 5.9f), Wobble(t, 7.2f)) * (RotationAmplitude * fade);

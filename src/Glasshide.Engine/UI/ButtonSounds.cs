@@ -28,9 +28,14 @@ public sealed class ButtonSounds : Component
         if (clicked != null) World.Ui.ButtonClicked -= clicked;
     }
 
+    /// <summary>Plays the click for a change that is no button's (a box ticked), while live.</summary>
+    public void PlayClick()
+    {
+        if (Clip != null && IsActiveAndEnabled) Object.GetComponent<AudioSource>()?.PlayOneShot(Clip, Volume);
+    }
+
     private void Play(ButtonWidget button)
     {
-        if (button.Quiet || Clip == null) return;
-        Object.GetComponent<AudioSource>()?.PlayOneShot(Clip, Volume);
+        if (!button.Quiet) PlayClick();
     }
 }

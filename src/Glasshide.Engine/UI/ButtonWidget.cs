@@ -23,6 +23,12 @@ public sealed class ButtonWidget : SelectableWidget
     /// <summary>Keys that press the button while it is live and interactable (Space for the fire button).</summary>
     public List<Key> Keys { get; set; } = new();
 
+    /// <summary>
+    /// A rebindable action whose key presses the button too, as the player's bindings say at the time (the fire
+    /// button's "Fire"): a rebound key presses it at once, and the old key no longer does.
+    /// </summary>
+    public InputAction? Action { get; set; }
+
     /// <summary>Gamepad buttons that press it likewise.</summary>
     public List<GamepadButton> PadButtons { get; set; } = new();
 

@@ -71,6 +71,8 @@ internal sealed class FocusNavigator
             if (ordered[i] is not PanelWidget { FocusGroup: true } panel || !panel.IsLive) continue;
             Collect(ordered, panel);
             if (candidates.Count > 0) return true;
+            // Nothing below a modal panel takes the keys, even when the panel itself offers nothing to focus.
+            if (panel.Modal) break;
         }
         return false;
     }

@@ -6,7 +6,8 @@ namespace Glasshide.Engine.UI;
 
 /// <summary>
 /// A horizontal slider from <see cref="Min"/> (left) to <see cref="Max"/>. Pressing the track jumps the handle
-/// there and dragging moves it; while focused, left and right step it by a tenth (or by 1 with whole numbers).
+/// there and dragging moves it; while focused, left and right step it by <see cref="StepSize"/> (by default a tenth,
+/// or 1 with whole numbers).
 /// Every change of <see cref="Value"/> while the slider is live calls <see cref="OnValueChanged"/> with the new value.
 /// </summary>
 public sealed class SliderWidget : SelectableWidget
@@ -26,6 +27,9 @@ public sealed class SliderWidget : SelectableWidget
 
     /// <summary>Rounds the value to whole numbers.</summary>
     public bool WholeNumbers { get; set; }
+
+    /// <summary>How far left and right move the value while focused; 0 takes a tenth of the range (1 with whole numbers).</summary>
+    public float StepSize { get; set; }
 
     public float Value
     {
@@ -47,6 +51,9 @@ public sealed class SliderWidget : SelectableWidget
     /// <summary>Called with the new value after each change.</summary>
     [BindingValue(ArgumentKind.Float)]
     public List<MethodBinding> OnValueChanged { get; set; } = new();
+
+    /// <summary>Raised after the bound calls of each change, for code that listens without scene data.</summary>
+    public event Action<float>? ValueChanged;
 
     /// <summary>Sets the value without calling <see cref="OnValueChanged"/>.</summary>
     public void SetValueWithoutNotify(float v) => Set(v, notify: false);
@@ -71,7 +78,7 @@ public sealed class SliderWidget : SelectableWidget
 
     internal override bool Step(int direction)
     {
-        float step = WholeNumbers ? 1f : (Max - Min) / 10f;
+        float step = StepSize > 0f ? StepSize : WholeNumbers ? 1f : (Max - Min) / 10f;
         Value += direction * step;
         return true;
     }
@@ -95,6 +102,7 @@ public sealed class SliderWidget : SelectableWidget
         try
         {
             for (int i = 0; i < OnValueChanged.Count; i++) OnValueChanged[i].Invoke(after);
+            ValueChanged?.Invoke(after);
         }
         finally
         {

@@ -35,6 +35,9 @@ public sealed class ToggleWidget : SelectableWidget
     [BindingValue(ArgumentKind.Bool)]
     public List<MethodBinding> OnValueChanged { get; set; } = new();
 
+    /// <summary>Raised after the bound calls of each change, for code that listens without scene data.</summary>
+    public event Action<bool>? ValueChanged;
+
     public void SetIsOnWithoutNotify(bool on) => Set(on, notify: false);
 
     /// <summary>The check box itself in GUI coordinates: a square as high as the widget at its left.</summary>
@@ -61,6 +64,7 @@ public sealed class ToggleWidget : SelectableWidget
         try
         {
             for (int i = 0; i < OnValueChanged.Count; i++) OnValueChanged[i].Invoke(on);
+            ValueChanged?.Invoke(on);
         }
         finally
         {

@@ -387,6 +387,16 @@ public sealed class UiSystem
                     down = true;
                 }
             }
+            if (b.Action is { } action)
+            {
+                var key = input.Bindings[action];
+                held |= input.GetKey(key);
+                if (input.GetKeyDown(key) && !usedKeys.Contains(key))
+                {
+                    usedKeys.Add(key);
+                    down = true;
+                }
+            }
             var pads = b.PadButtons;
             for (int k = 0; k < pads.Count; k++)
             {

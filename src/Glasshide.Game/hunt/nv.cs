@@ -89,19 +89,20 @@ public sealed class nv : Behaviour
         if (Input.TouchCount >= 1)
         {
             var t0 = Input.GetTouch(0);
-            if (t0.Position.X > p.X * 0.5f) Turn(t0.Delta);
+            if (t0.Position.X > p.X * 0.5f) Turn(t0.Delta * Input.TurnFactor(t0));
         }
         if (Input.TouchCount >= 2)
         {
             var t1 = Input.GetTouch(1);
-            if (t1.Position.X > p.X * 0.5f) Turn(t1.Delta);
+            if (t1.Position.X > p.X * 0.5f) Turn(t1.Delta * Input.TurnFactor(t1));
         }
     }
 
     // A drag turns by the pixels it moved times a fixed step: the turn per pixel that a 60 fps frame gives, so
     // the feel of the mouse does not change with the frame rate. The key and stick turn (a made drag of so many
     // pixels per second) comes out the same at every frame rate too. Times the time scale: while the game
-    // stands still (pause, help panel) the view does not turn.
+    // stands still (pause, help panel) the view does not turn. The player's sensitivity and inversion come in
+    // with the drag (the input's turn factor), 1 being this feel.
     private const float TurnStep = 1f / 60f;
 
     private void Turn(Vector2 d)
@@ -157,6 +158,18 @@ public sealed class nv : Behaviour
     {
         sodan -= 1;
         for (int k = 0; k < lodan.Length; k++) lodan[k].SetActive(k < sodan);
+    }
+
+    /// <summary>
+    /// Button (reload, on the player's reload key): with rounds spent and the rifle free, starts the reload, which
+    /// loads rounds until the magazine is full. A full magazine, a shot in progress or a reload already going: nothing.
+    /// </summary>
+    public void reloadMagazine()
+    {
+        if (sodan >= 6 || !bt!.Interactable) return;
+        i!.Sprite = reload;
+        bt.Interactable = false;
+        anim!.Play(AnimationStates.Hunter.Reload);
     }
 
     /// <summary>Timed call 0.6 s after a shot: frees the fire button.</summary>

@@ -46,13 +46,16 @@ public class GameSceneDataTests
         using var p = new HuntPlayer(seed: 1);
         var buttons = new List<ButtonWidget>();
         p.World.Content.FindByPath("/UI")!.GetComponentsInChildren(buttons, includeInactive: true);
-        var keyed = buttons.Where(b => b.Keys.Count > 0).ToList();
+        var keyed = buttons.Where(b => b.Keys.Count > 0 || b.Action != null).ToList();
         Assert.True(keyed.Count >= 8);
         foreach (var b in keyed)
         {
             var cap = b.Transform.Find("Key/Label")?.Object.GetComponent<TextWidget>();
             Assert.True(cap != null, $"{b.Object.Path} shows none of its keys");
-            Assert.All(cap!.Text.Split('/'), name => Assert.Contains(name, b.Keys.Select(KeyName)));
+            // A rebindable action's key counts as the player has bound it.
+            var names = b.Keys.Select(KeyName).ToList();
+            if (b.Action is { } action) names.Add(KeyBindings.DisplayName(p.World.Input.Bindings[action]));
+            Assert.All(cap!.Text.Split('/'), name => Assert.Contains(name, names));
         }
     }
 
