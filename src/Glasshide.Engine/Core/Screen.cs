@@ -51,12 +51,16 @@ public sealed class Screen
     /// How large the interface is drawn: 1.5 shows every widget, text and GUI rectangle half as large again. The
     /// logical screen shrinks by the same factor, so anchored widgets keep to their edges and the pointer keeps to
     /// the widgets; but never below <see cref="MinScaledWidth"/> × <see cref="MinScaledHeight"/>, so the largest
-    /// panel always fits (a narrow window gets less of the growth).
+    /// panel always fits whole and clear of a banner at the bottom (<see cref="EffectiveUiScale"/> says how much of
+    /// the growth a window gets).
     /// </summary>
     public float UiScale => uiScale;
 
-    /// <summary>The smallest logical screen a larger interface may leave: room for the largest panel and a margin.</summary>
-    public const int MinScaledWidth = 760, MinScaledHeight = 470;
+    /// <summary>How much larger the interface is drawn in this window: <see cref="UiScale"/>, or less where the panels would not fit.</summary>
+    public float EffectiveUiScale => baseHeight / (float)logicalHeight;
+
+    /// <summary>The smallest logical screen a larger interface may leave: the largest panel, a margin, and a banner below.</summary>
+    public const int MinScaledWidth = 800, MinScaledHeight = 540;
 
     // The logical height for the interface size: the base height shrunk by the scale, as far as the panels fit.
     private int ScaledHeight(int pixelWidth, int pixelHeight)

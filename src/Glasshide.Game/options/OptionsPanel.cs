@@ -27,7 +27,8 @@ public sealed class OptionsPanel : Behaviour
     private SliderWidget? master, effects, ambience, drag, keyTurn, uiScale, renderScale;
     private TextWidget? masterText, effectsText, ambienceText, dragText, keyTurnText, uiScaleText, renderScaleText;
     private ToggleWidget? mute, invert, fullscreen, vsync, showFps, contrast, shake;
-    private TextWidget? frameCapText, status, promptText;
+    private TextWidget? frameCapText, status, promptText, uiScaleFit;
+    private float shownFit = -1f;
     private ButtonWidget? backButton, confirmNo;
     private SceneObject? returnTo;
     private SelectableWidget? returnFocus;
@@ -104,7 +105,7 @@ public sealed class OptionsPanel : Behaviour
     {
         if (!IsOpen) return;
         if (capturing != null) Capture();
-        if (World.Options.Version != shownVersion || World.Rendering.RenderScale != shownRenderScale) Refresh();
+        if (World.Options.Version != shownVersion || World.Rendering.RenderScale != shownRenderScale || World.Screen.EffectiveUiScale != shownFit) Refresh();
     }
 
     // ----- key capture -----
@@ -190,6 +191,7 @@ public sealed class OptionsPanel : Behaviour
         var o = World.Options;
         shownVersion = o.Version;
         shownRenderScale = World.Rendering.RenderScale;
+        shownFit = World.Screen.EffectiveUiScale;
         Show(master!, masterText!, o.MasterVolume * 100f, Percent(o.MasterVolume));
         Show(effects!, effectsText!, o.EffectsVolume * 100f, Percent(o.EffectsVolume));
         Show(ambience!, ambienceText!, o.AmbienceVolume * 100f, Percent(o.AmbienceVolume));
@@ -203,6 +205,8 @@ public sealed class OptionsPanel : Behaviour
         vsync!.SetIsOnWithoutNotify(o.VSync);
         showFps!.SetIsOnWithoutNotify(o.ShowFps);
         Show(uiScale!, uiScaleText!, o.UiScale * 20f, Percent(o.UiScale));
+        float fits = World.Screen.EffectiveUiScale;
+        uiScaleFit!.Text = fits < o.UiScale - 0.005f ? $"In this window the interface grows to {Percent(fits)}, as far as the panels fit." : "";
         Show(renderScale!, renderScaleText!, World.Rendering.RenderScale * 20f, Percent(World.Rendering.RenderScale));
         contrast!.SetIsOnWithoutNotify(o.HighContrastCrosshair);
         shake!.SetIsOnWithoutNotify(o.ReduceShake);
@@ -374,6 +378,7 @@ public sealed class OptionsPanel : Behaviour
         uiScaleText = t4;
         renderScale = SliderRow(page, 5, "RenderScale", "3D view resolution", 5f, 20f, v => World.Rendering.RenderScale = v / 20f, out var t5);
         renderScaleText = t5;
+        uiScaleFit = OptionWidgets.At(OptionWidgets.Text(World, "UiScaleFit", page, "", 15f, TextAlignment.UpperLeft, OptionWidgets.LightText), LabelX, Row(6) + 2f, PageWidth, 40f);
     }
 
     private static int NextCap(int cap)

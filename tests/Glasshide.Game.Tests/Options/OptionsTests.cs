@@ -107,9 +107,12 @@ public class OptionsTests
         float side = fire.Rect.Width * screen.Scale, right = screen.PixelWidth - fire.Rect.XMax * screen.Scale;
         p.World.Options.UiScale = scale;
         p.Host.RunFrame();
-        // Within a pixel: the logical screen's width is rounded to whole pixels.
-        Assert.Equal(side * scale, fire.Rect.Width * screen.Scale, 1.0);
-        Assert.Equal(right * scale, screen.PixelWidth - fire.Rect.XMax * screen.Scale, 1.0);
+        // As far as the panels fit a 1280 × 720 window (a third larger at most), within a pixel: the logical
+        // screen's width is rounded to whole pixels.
+        float grown = MathF.Min(scale, 720f / 540f);
+        Assert.Equal(grown, screen.EffectiveUiScale, 3);
+        Assert.Equal(side * grown, fire.Rect.Width * screen.Scale, 1.0);
+        Assert.Equal(right * grown, screen.PixelWidth - fire.Rect.XMax * screen.Scale, 1.0);
         // The pointer still finds the button where it is drawn.
         p.Click("/UI/Hud/Fire");
         Assert.Equal(5, p.Hunter.sodan);
