@@ -27,6 +27,7 @@ internal sealed class WindowDevices : IHostDevices
     private readonly double fixedStep;
     private double step;
     private bool fullscreenKeyHeld;
+    private bool pointerHeld;
     private bool windowOpen;
 
     /// <summary>Touches nothing native: the world can be made around these devices before the window opens.</summary>
@@ -86,6 +87,15 @@ internal sealed class WindowDevices : IHostDevices
 
     public void Sample(InputFrame frame, World world)
     {
+        // The pointer is held (hidden, unbounded) while the world turns with it, and let go the moment it does not
+        // or the window loses the focus.
+        bool hold = world.Input.WantsPointerCapture && RL.IsWindowFocused() && !world.HasQuit;
+        if (hold != pointerHeld)
+        {
+            if (hold) RL.DisableCursor();
+            else RL.EnableCursor();
+            pointerHeld = hold;
+        }
         input.Sample(frame, world.Screen, fixedStep > 0 ? fixedStep : step);
         bool toggle = false;
         var chords = input.Chords;

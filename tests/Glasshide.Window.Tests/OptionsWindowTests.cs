@@ -85,6 +85,65 @@ public class OptionsWindowTests
         Directory.Delete(kept, recursive: true);
     }
 
+    [WindowFact]
+    public void Turning_without_a_click_turns_with_the_bare_mouse_fires_with_a_click_and_lets_the_pointer_go_for_the_pause_panel()
+    {
+        var start = new ProgramStart(new[] { "--scene", "ss", "--seed", "3", "--width", "1280", "--height", "720" });
+        new Glasshide.Engine.Settings.FileSettingsStore(start.DataDir).SetInt(Glasshide.Engine.Settings.PlayerOptions.MouseLookKey, 1);
+        var resume = SceneLayout.CentreOf("ss", "/UI/PausePanel/Card/Resume", show: "/UI/PausePanel");
+        using var s = WindowSession.Launch(start);
+        s.WaitForWindow();
+        Assert.True(s.WaitForPicture(Looks.PanelUp, 60000), "the game's help panel never showed\n" + s.Errors);
+        s.Press("Return", Speed.Person);
+        Assert.True(s.WaitForPicture(Looks.NoPanel, 10000), "Enter did not close the help panel");
+        Thread.Sleep(800);
+
+        // Standing still the field barely changes; ten small moves of the bare mouse turn the whole view.
+        var first = s.Picture("look-first");
+        Thread.Sleep(400);
+        var still = s.Picture("look-still");
+        for (int i = 0; i < 10; i++) s.MoveBy(24, 0);
+        Thread.Sleep(500);
+        var turned = s.Picture("look-turned");
+        double calm = Difference(first, still), moved = Difference(still, turned);
+        Assert.True(moved > 4 * calm + 6, $"the bare mouse did not turn the view (still {calm:0.0}, moved {moved:0.0})");
+        s.Screenshot("look-turned");
+
+        // A click fires wherever the held pointer is.
+        int full = Looks.Magazine(turned);
+        s.Press("space", Speed.Instant);
+        Thread.Sleep(100);
+        Assert.True(s.WaitForPicture(p => Looks.Magazine(p) < full * 0.92, 5000), "Space did not fire");
+        Thread.Sleep(900);
+        int five = Looks.Magazine(s.Picture());
+        s.ClickHere(Speed.Person);
+        Assert.True(s.WaitForPicture(p => Looks.Magazine(p) < five * 0.9, 5000), "a click with the held pointer did not fire");
+
+        // Paused, the pointer is the player's again: a person's click on Resume resumes.
+        s.Press("Escape", Speed.Person);
+        Assert.True(s.WaitForPicture(p => Looks.PanelUp(p) && Looks.ButtonShows(p, resume), 10000), "Esc did not pause");
+        s.Click(resume, Speed.Person);
+        Assert.True(s.WaitForPicture(Looks.NoPanel, 10000), "the pointer was not let go for the pause panel's Resume");
+        s.PressCloseButton();
+        Assert.Equal(0, s.WaitForExit());
+    }
+
+    /// <summary>Mean difference of brightness over the field (above the rifle and the buttons), per pixel.</summary>
+    private static double Difference(PngImage a, PngImage b)
+    {
+        double sum = 0;
+        int n = 0;
+        for (int y = a.Height / 6; y < a.Height * 3 / 5; y += 3)
+            for (int x = a.Width / 10; x < a.Width * 9 / 10; x += 3)
+            {
+                var p = a.Pixel(x, y);
+                var q = b.Pixel(x, y);
+                sum += Math.Abs((p.R + p.G + p.B) - (q.R + q.G + q.B)) / 3.0;
+                n++;
+            }
+        return sum / n;
+    }
+
     /// <summary>The master volume's slider on the title's Options panel, as the layout gives it.</summary>
     private static Rect MasterSlider()
     {

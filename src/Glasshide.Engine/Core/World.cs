@@ -413,7 +413,7 @@ public sealed class World : IDisposable
         Audio.Muted = o.Muted;
         Audio.EffectsVolume = o.EffectsVolume;
         Audio.AmbienceVolume = o.AmbienceVolume;
-        Input.TakeControls(o.Bindings, o.DragSensitivity, o.KeySensitivity, o.InvertHorizontal);
+        Input.TakeControls(o.Bindings, o.DragSensitivity, o.KeySensitivity, o.InvertHorizontal, o.MouseLook);
         Screen.SetUiScale(o.UiScale);
     }
 
@@ -481,6 +481,10 @@ public sealed class World : IDisposable
         Platform.RunOverlayPass();
         Graphics.DrawOverlays(this);
         Graphics.EndFrame(this);
+
+        // Whether the window holds the pointer for turning in the next frame: decided from the world alone, so a
+        // replay decides the same.
+        Input.WantsPointerCapture = Input.MouseLook && Input.DragTurners > 0 && Clock.Scale > 0f && !Platform.BlocksInput && !Ui.AnyPanelLive;
 
         // 10. End of frame.
         if (!suspended) Routines.ResumeEndOfFrame();

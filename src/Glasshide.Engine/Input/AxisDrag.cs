@@ -15,6 +15,9 @@ public sealed class AxisDrag : Component
     /// <summary>The id of the made touch: well away from the ids the window gives real fingers.</summary>
     public const int TouchId = 9000;
 
+    /// <summary>The id of the drag that a held pointer's moves make (mouse look); it turns as a real drag does.</summary>
+    public const int PointerTouchId = 9001;
+
     /// <summary>Where the made touch and the pointer sit, in logical pixels from the bottom-left.</summary>
     public Vector2 Anchor { get; set; } = new(300f, 360f);
 
@@ -31,17 +34,27 @@ public sealed class AxisDrag : Component
     {
         sampled ??= Drag;
         World.InputSampled += sampled;
+        World.Input.DragTurners++;
     }
 
     internal override void OnDeactivated()
     {
-        if (sampled != null) World.InputSampled -= sampled;
+        if (sampled == null) return;
+        World.InputSampled -= sampled;
+        World.Input.DragTurners--;
     }
 
     private void Drag()
     {
         var input = World.Input;
-        if (input.TouchCount > 0 || input.GetMouseButton(0)) return;
+        if (input.PointerCaptured && input.PointerMove != Vector2.Zero)
+        {
+            input.OverridePointer(Anchor);
+            input.InjectDrag(PointerTouchId, Anchor, input.PointerMove);
+        }
+        // A held pointer's button fires; it is no finger on the screen.
+        if (input.TouchCount > 0 && !input.PointerCaptured) return;
+        if (!input.PointerCaptured && input.GetMouseButton(0)) return;
         var push = Vector2.Zero;
         if (UseKeys)
         {

@@ -86,8 +86,29 @@ public sealed class InputState
     /// <summary>Factor on the turn with keys or a stick (the made drag of <see cref="AxisDrag"/>).</summary>
     public float KeySensitivity { get; private set; } = 1f;
 
-    /// <summary>A move to the right turns left.</summary>
+    /// <summary>A drag to the right turns left.</summary>
     public bool InvertHorizontal { get; private set; }
+
+    /// <summary>The mouse turns without its button held (the player's option): see <see cref="PointerCaptured"/>.</summary>
+    public bool MouseLook { get; private set; }
+
+    /// <summary>
+    /// True in a frame whose pointer the window holds for turning: hidden, its moves turn (as <see cref="PointerMove"/>),
+    /// its left button presses the <see cref="InputAction.Fire"/> action, and no touch or widget gets the pointer.
+    /// </summary>
+    public bool PointerCaptured { get; private set; }
+
+    /// <summary>How far the held pointer moved in this frame, in logical pixels (0 in the frame it was taken).</summary>
+    public Vector2 PointerMove { get; private set; }
+
+    /// <summary>
+    /// Set at each frame's end for the next: mouse look is on, something turns with a drag, no panel is up, the game
+    /// runs. The window holds the pointer while this is true (and it has the focus); the frame follows it.
+    /// </summary>
+    public bool WantsPointerCapture { get; internal set; }
+
+    /// <summary>Live components that turn the pointer's moves into a drag (<see cref="AxisDrag"/>).</summary>
+    internal int DragTurners { get; set; }
 
     /// <summary>True once a recording's controls are in use: the player's options no longer change them in this run.</summary>
     public bool ControlsPinned { get; private set; }
@@ -100,13 +121,13 @@ public sealed class InputState
 
     /// <summary>
     /// What a movement of <paramref name="touch"/> turns by, per axis, against the game's own feel: the key
-    /// sensitivity for the drag that keys and sticks make, the drag sensitivity for any other, x negated when
-    /// turning is inverted.
+    /// sensitivity for the drag that keys and sticks make (a key named "turn right" always turns right); for a
+    /// real drag the drag sensitivity, x negated when the drag is inverted.
     /// </summary>
     public Vector2 TurnFactor(in Touch touch)
     {
-        float f = touch.Id == AxisDrag.TouchId ? KeySensitivity : DragSensitivity;
-        return new Vector2(InvertHorizontal ? -f : f, f);
+        if (touch.Id == AxisDrag.TouchId) return new Vector2(KeySensitivity, KeySensitivity);
+        return new Vector2(InvertHorizontal ? -DragSensitivity : DragSensitivity, DragSensitivity);
     }
 
     /// <summary>The first keyboard key that went down in this frame (a key to bind); mouse buttons do not count.</summary>
@@ -131,18 +152,19 @@ public sealed class InputState
     }
 
     /// <summary>Takes the player's controls (each change of the options); nothing once a recording's are pinned.</summary>
-    internal void TakeControls(KeyBindings bindings, float drag, float keys, bool invert)
+    internal void TakeControls(KeyBindings bindings, float drag, float keys, bool invert, bool mouseLook)
     {
         if (ControlsPinned) return;
         Bindings.CopyFrom(bindings);
         DragSensitivity = drag;
         KeySensitivity = keys;
         InvertHorizontal = invert;
+        MouseLook = mouseLook;
     }
 
-    /// <summary>The controls as one line, for a recording's header: bindings, drag and key sensitivity, inversion.</summary>
+    /// <summary>The controls as one line, for a recording's header: bindings, drag and key sensitivity, inversion, mouse look.</summary>
     public string ControlsText => string.Create(System.Globalization.CultureInfo.InvariantCulture,
-        $"{Bindings};{DragSensitivity:R};{KeySensitivity:R};{(InvertHorizontal ? 1 : 0)}");
+        $"{Bindings};{DragSensitivity:R};{KeySensitivity:R};{(InvertHorizontal ? 1 : 0)};{(MouseLook ? 1 : 0)}");
 
     /// <summary>
     /// Uses the controls of <paramref name="text"/> (a recording's <see cref="ControlsText"/>) for the rest of the
@@ -153,13 +175,13 @@ public sealed class InputState
         var parts = text.Split(';');
         var keys = new KeyBindings();
         var ci = System.Globalization.CultureInfo.InvariantCulture;
-        if (parts.Length != 4 || !keys.TryParse(parts[0])
+        if (parts.Length is not (4 or 5) || !keys.TryParse(parts[0])
             || !float.TryParse(parts[1], System.Globalization.NumberStyles.Float, ci, out float drag) || !float.IsFinite(drag)
             || !float.TryParse(parts[2], System.Globalization.NumberStyles.Float, ci, out float key) || !float.IsFinite(key)
-            || parts[3] is not ("0" or "1"))
+            || parts[3] is not ("0" or "1") || (parts.Length == 5 && parts[4] is not ("0" or "1")))
             return false;
         ControlsPinned = false;
-        TakeControls(keys, drag, key, parts[3] == "1");
+        TakeControls(keys, drag, key, parts[3] == "1", parts.Length == 5 && parts[4] == "1");
         ControlsPinned = true;
         return true;
     }
@@ -178,11 +200,15 @@ public sealed class InputState
         current.CopyFrom(sample);
         Blocked = blocked;
         pointer = blocked ? pointer : sample.Pointer;
+        bool wasCaptured = PointerCaptured;
+        PointerCaptured = WantsPointerCapture && !blocked;
+        // The window moves a pointer it takes (to the middle): the first frame's move is no turn.
+        PointerMove = PointerCaptured && wasCaptured ? sample.Pointer - previous.Pointer : Vector2.Zero;
 
         Array.Copy(touches, previousTouches, touchCount);
         previousTouchCount = touchCount;
         touchCount = 0;
-        if (!blocked)
+        if (!blocked && !PointerCaptured)
         {
             for (int i = 0; i < sample.TouchCount; i++) AddTouch(sample.TouchIds[i], sample.TouchPositions[i]);
         }

@@ -18,6 +18,7 @@ public sealed class PlayerOptions
     public const string DragSensitivityKey = "aim.dragSensitivity";
     public const string KeySensitivityKey = "aim.keySensitivity";
     public const string InvertHorizontalKey = "aim.invertHorizontal";
+    public const string MouseLookKey = "aim.mouseLook";
     public const string BindingsKey = "keys.bindings";
     public const string FullscreenKey = "display.fullscreen";
     public const string WindowXKey = "window.x";
@@ -47,7 +48,7 @@ public sealed class PlayerOptions
     private readonly ISettingsStore store;
     private readonly Log log;
     private float master, effects, ambience, drag, keyTurn, uiScale;
-    private bool muted, invert, fullscreen, vsync, showFps, contrast, reduceShake;
+    private bool muted, invert, mouseLook, fullscreen, vsync, showFps, contrast, reduceShake;
     private int frameCap;
 
     public PlayerOptions(ISettingsStore store, Log log)
@@ -61,6 +62,7 @@ public sealed class PlayerOptions
         drag = ReadFloat(DragSensitivityKey, 1f, MinSensitivity, MaxSensitivity);
         keyTurn = ReadFloat(KeySensitivityKey, 1f, MinSensitivity, MaxSensitivity);
         invert = ReadBool(InvertHorizontalKey);
+        mouseLook = ReadBool(MouseLookKey);
         fullscreen = ReadBool(FullscreenKey);
         vsync = ReadBool(VSyncKey);
         showFps = ReadBool(ShowFpsKey);
@@ -99,8 +101,11 @@ public sealed class PlayerOptions
     /// <summary>Factor on the turn with keys or a stick; 1 is the game's own feel.</summary>
     public float KeySensitivity { get => keyTurn; set => SetFloat(ref keyTurn, value, MinSensitivity, MaxSensitivity, KeySensitivityKey); }
 
-    /// <summary>A move to the right turns left.</summary>
+    /// <summary>A drag to the right turns left (the keys and the stick keep their directions).</summary>
     public bool InvertHorizontal { get => invert; set => SetBool(ref invert, value, InvertHorizontalKey); }
+
+    /// <summary>The mouse turns without its button held: the pointer is held by the window while playing, and a click fires.</summary>
+    public bool MouseLook { get => mouseLook; set => SetBool(ref mouseLook, value, MouseLookKey); }
 
     public bool Fullscreen { get => fullscreen; set => SetBool(ref fullscreen, value, FullscreenKey); }
 

@@ -242,12 +242,21 @@ public sealed class UiSystem
         }
 
         var modal = TopModal;
-        TrackPointers(input);
-        var over = WidgetAt(input.PointerPosition);
-        bool captured = false;
-        for (int i = 0; i < pressCount; i++) captured |= presses[i].BeganOnWidget;
-        PointerOverWidget = over != null || captured;
-        if (pressCount == 0 && SelectableFor(over) is { IsInteractive: true } hovered) hovered.Hovered = true;
+        if (input.PointerCaptured)
+        {
+            // A pointer held for turning points at nothing; its button fires (see BoundKeys).
+            pressCount = 0;
+            PointerOverWidget = false;
+        }
+        else
+        {
+            TrackPointers(input);
+            var over = WidgetAt(input.PointerPosition);
+            bool captured = false;
+            for (int i = 0; i < pressCount; i++) captured |= presses[i].BeganOnWidget;
+            PointerOverWidget = over != null || captured;
+            if (pressCount == 0 && SelectableFor(over) is { IsInteractive: true } hovered) hovered.Hovered = true;
+        }
 
         if (Focused != null && !Focused.IsInteractive) Focused = null;
         bool confirmUsed = false, spaceUsed = false;
@@ -340,6 +349,20 @@ public sealed class UiSystem
         return null;
     }
 
+    /// <summary>True while any panel (modal or not) is live: a pointer held for turning is let go then.</summary>
+    public bool AnyPanelLive
+    {
+        get
+        {
+            if (orderDirty) RebuildOrder();
+            for (int i = 0; i < ordered.Count; i++)
+            {
+                if (ordered[i] is PanelWidget { IsLive: true }) return true;
+            }
+            return false;
+        }
+    }
+
     /// <summary>The top-most live modal panel, if any: while it is up, input reaches only what lies inside it.</summary>
     public PanelWidget? TopModal
     {
@@ -395,6 +418,15 @@ public sealed class UiSystem
                 {
                     usedKeys.Add(key);
                     down = true;
+                }
+                if (action == InputAction.Fire && input.PointerCaptured)
+                {
+                    held |= input.GetMouseButton(0);
+                    if (input.GetMouseButtonDown(0) && !usedKeys.Contains(Key.Mouse0))
+                    {
+                        usedKeys.Add(Key.Mouse0);
+                        down = true;
+                    }
                 }
             }
             var pads = b.PadButtons;

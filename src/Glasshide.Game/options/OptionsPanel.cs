@@ -10,7 +10,7 @@ namespace Glasshide.Game.Options;
 /// </summary>
 public sealed class OptionsPanel : Behaviour
 {
-    // The card fits the smallest logical screen a large interface leaves (760 × 470), so it is whole at 150 %.
+    // The card fits the smallest logical screen a large interface leaves (800 × 540, a banner below), so it is whole at any size.
     private const float CardWidth = 740f, CardHeight = 460f;
     private const float RowTop = 62f, RowStep = 46f, LabelX = 186f, ControlX = 416f, ValueX = 632f, PageWidth = CardWidth - LabelX - 20f;
 
@@ -26,7 +26,7 @@ public sealed class OptionsPanel : Behaviour
     private SceneObject? panel, prompt, confirm;
     private SliderWidget? master, effects, ambience, drag, keyTurn, uiScale, renderScale;
     private TextWidget? masterText, effectsText, ambienceText, dragText, keyTurnText, uiScaleText, renderScaleText;
-    private ToggleWidget? mute, invert, fullscreen, vsync, showFps, contrast, shake;
+    private ToggleWidget? mute, invert, mouseLook, fullscreen, vsync, showFps, contrast, shake;
     private TextWidget? frameCapText, status, promptText, uiScaleFit;
     private float shownFit = -1f;
     private ButtonWidget? backButton, confirmNo;
@@ -199,6 +199,7 @@ public sealed class OptionsPanel : Behaviour
         Show(drag!, dragText!, o.DragSensitivity * 10f, Factor(o.DragSensitivity));
         Show(keyTurn!, keyTurnText!, o.KeySensitivity * 10f, Factor(o.KeySensitivity));
         invert!.SetIsOnWithoutNotify(o.InvertHorizontal);
+        mouseLook!.SetIsOnWithoutNotify(o.MouseLook);
         for (int i = 0; i < KeyBindings.Count; i++) keyTexts[i].Text = KeyBindings.DisplayName(o.Bindings[(InputAction)i]);
         fullscreen!.SetIsOnWithoutNotify(o.Fullscreen);
         frameCapText!.Text = o.FrameCap == 0 ? "Unlimited" : o.FrameCap.ToString(CultureInfo.InvariantCulture) + " fps";
@@ -342,8 +343,11 @@ public sealed class OptionsPanel : Behaviour
         keyTurn = SliderRow(page, 1, "KeySensitivity", "Keys and stick speed", lo, hi, v => o.KeySensitivity = v / 10f, out var t1);
         dragText = t0;
         keyTurnText = t1;
-        invert = ToggleRow(page, 2, "InvertHorizontal", "Invert left and right", on => o.InvertHorizontal = on);
-        OptionWidgets.At(OptionWidgets.Text(World, "Hint", page, "1.0× is the game's own feel.", 17f, TextAlignment.MiddleLeft, OptionWidgets.LightText), LabelX, Row(3), PageWidth, 40f);
+        invert = ToggleRow(page, 2, "InvertHorizontal", "Invert mouse drag", on => o.InvertHorizontal = on);
+        mouseLook = ToggleRow(page, 3, "MouseLook", "Turn without a click", on => o.MouseLook = on);
+        OptionWidgets.At(OptionWidgets.Text(World, "Hint", page,
+            "1.0× is the game's own feel. Turning without a click holds the pointer while you play (a click fires); pausing lets it go.",
+            15f, TextAlignment.UpperLeft, OptionWidgets.LightText), LabelX, Row(4) + 4f, PageWidth, 40f);
     }
 
     private void BuildControls(Transform page)

@@ -56,8 +56,9 @@ public class OptionsTests
         // The keys make a drag of so many pixels a second; at 1 each pixel turns as a mouse's does at 60 fps.
         float degreesPerSecond = p.World.FindFirst<AxisDrag>()!.Speed * 2f / 60f * sensitivity;
         p.World.Options.KeySensitivity = sensitivity;
-        // A drag sensitivity apart from the keys' shows the two are kept apart.
+        // A drag sensitivity and inversion apart from the keys' show the two are kept apart.
         p.World.Options.DragSensitivity = 3f;
+        p.World.Options.InvertHorizontal = true;
         p.Host.Hold(Key.D);
         p.Host.RunFrames(5);
         float before = p.Hunter.yaw;
@@ -116,6 +117,42 @@ public class OptionsTests
         // The pointer still finds the button where it is drawn.
         p.Click("/UI/Hud/Fire");
         Assert.Equal(5, p.Hunter.sodan);
+    }
+
+    [Fact]
+    public void Turning_without_a_click_holds_the_pointer_while_playing_and_lets_it_go_for_the_pause_panel()
+    {
+        using var p = Playing();
+        p.World.Options.MouseLook = true;
+        p.World.Options.DragSensitivity = 2f;
+        p.Host.PointAt(new Vector2(900, 300));
+        p.Host.RunFrames(2);
+        Assert.True(p.World.Input.PointerCaptured);
+
+        // Its moves turn, even over the right part of the screen where a drag would not, with the drag's speed.
+        float yaw = p.Hunter.yaw;
+        p.Host.PointAt(new Vector2(930, 300));
+        p.Host.RunFrame();
+        Assert.Equal(30f * 2f / 60f * 2f, p.Hunter.yaw - yaw, 3);
+        // Its click fires wherever it points, and presses nothing under it.
+        p.Host.Tap(Key.Mouse0);
+        p.Host.RunFrames(2);
+        Assert.Equal(5, p.Hunter.sodan);
+
+        // Paused, the pointer is let go: its moves turn nothing and it clicks the panel's buttons.
+        Press(p, Key.Escape);
+        Assert.False(p.World.Input.PointerCaptured);
+        yaw = p.Hunter.yaw;
+        p.Host.PointAt(new Vector2(990, 300));
+        p.Host.RunFrame();
+        Assert.Equal(yaw, p.Hunter.yaw);
+        p.Click("/UI/PausePanel/Card/Resume");
+        p.Host.RunFrame();
+        Assert.True(p.World.Input.PointerCaptured);
+
+        p.World.Options.MouseLook = false;
+        p.Host.RunFrames(2);
+        Assert.False(p.World.Input.PointerCaptured);
     }
 
     [Fact]

@@ -129,10 +129,23 @@ internal sealed class WindowSession : IDisposable
         Thread.Sleep(60);
     }
 
+    /// <summary>Moves the pointer by real pixels from wherever it is (a pointer the program holds is moved back by it).</summary>
+    public void MoveBy(int dx, int dy)
+    {
+        Check(Xdo("mousemove_relative", "--", Num(dx), Num(dy)));
+        Thread.Sleep(40);
+    }
+
     /// <summary>Clicks the left button at a logical position.</summary>
     public void Click(Vector2 logical, Speed speed, int button = 1)
     {
         MoveTo(logical);
+        ClickHere(speed, button);
+    }
+
+    /// <summary>Clicks where the pointer is (a pointer the program holds for turning, say).</summary>
+    public void ClickHere(Speed speed, int button = 1)
+    {
         if (speed == Speed.Instant) Check(Xdo("click", Num(button)));
         else Check(Xdo("mousedown", Num(button), "sleep", "0.1", "mouseup", Num(button)));
     }
