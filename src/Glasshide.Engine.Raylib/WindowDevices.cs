@@ -2,6 +2,7 @@ using Glasshide.Engine.Audio;
 using Glasshide.Engine.Core;
 using Glasshide.Engine.Hosting;
 using Glasshide.Engine.Input;
+using Glasshide.Engine.Platform;
 using Glasshide.Engine.Rendering;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -72,7 +73,13 @@ internal sealed class WindowDevices : IHostDevices
 
     public string? CaptureFailure => graphics.ScreenshotError;
 
-    public void Attach(World world) => graphics.Attach(world);
+    public void Attach(World world)
+    {
+        graphics.Attach(world);
+        // The window is a real desktop: links go to the system's opener, Copy to the desktop's clipboard.
+        world.Platform.UrlOpener = new SystemUrlOpener();
+        world.Platform.Clipboard = new WindowClipboard();
+    }
 
     public void Sample(InputFrame frame, World world)
     {

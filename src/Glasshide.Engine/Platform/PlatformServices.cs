@@ -3,22 +3,29 @@ using Glasshide.Engine.Core;
 namespace Glasshide.Engine.Platform;
 
 /// <summary>
-/// Services of the platform around the scene: opening links, quitting, and overlays (ads, share sheet) that
-/// draw over everything and, while shown, keep input from the scene.
+/// Services of the platform around the scene: opening links, the clipboard, quitting, and overlays (ads, share
+/// sheet, the link notice) that draw over everything and, while shown, may keep input from the scene.
 /// </summary>
 public sealed class PlatformServices
 {
+    /// <summary>Seconds of real time a link's opener is watched for its outcome; after that it is left to itself.</summary>
+    public const double LinkWatchSeconds = 15.0;
+
     private readonly World world;
     private readonly List<IOverlay> overlays = new();
+    private readonly List<LinkOpening> watched = new();
+    private readonly Input.InputState overlayInput = new();
 
     private Ads.AdProvider? ads;
 
     internal PlatformServices(World world)
     {
         this.world = world;
-        OverlayGui = new UI.Gui(world, rawInput: true);
+        OverlayGui = new UI.Gui(world, overlayInput, keyboardFocus: true);
         ShareSheet = new ShareSheet(this);
         AddOverlay(ShareSheet);
+        LinkNotice = new LinkNotice(this);
+        AddOverlay(LinkNotice);
         Java = new Bridge.JavaBridge();
         Java.Register(new Bridge.IntentClass());
         Java.Register(new Bridge.PlayerClass(ShareSheet));
@@ -26,6 +33,12 @@ public sealed class PlatformServices
 
     /// <summary>The immediate-mode GUI the overlays draw with (it reads the input the scene does not get).</summary>
     public UI.Gui OverlayGui { get; }
+
+    /// <summary>
+    /// This frame's input as the overlays read it: the whole sample, never withheld (an overlay that captures
+    /// the input withholds it from the scene, not from itself).
+    /// </summary>
+    public Input.InputState OverlayInput => overlayInput;
 
     /// <summary>The overlays' drawing pass, after the scene's GUI pass: each showing overlay draws itself.</summary>
     internal void RunOverlayPass()
@@ -62,30 +75,67 @@ public sealed class PlatformServices
     /// <summary>What opens links; the window host puts the system's opener here, headless runs keep a record.</summary>
     public IUrlOpener UrlOpener { get; set; } = new RecordingUrlOpener();
 
-    /// <summary>The clipboard; the window host puts the system's here.</summary>
+    /// <summary>The clipboard; the window host puts the window's here, headless runs keep one in memory.</summary>
     public IClipboard Clipboard { get; set; } = new MemoryClipboard();
+
+    /// <summary>The line that tells the player what became of the last link opened outside the share sheet.</summary>
+    public LinkNotice LinkNotice { get; }
 
     /// <summary>
     /// Opens a link if it is one that may be opened (http, https, or the store's scheme, which becomes its web
-    /// listing); anything else is refused with a log line. True when the link was handed on.
+    /// listing); anything else is refused with a log line. The opener answers later: the returned opening
+    /// follows it, and the link notice shows it to the player unless <paramref name="notify"/> is false (the
+    /// share sheet shows its own line).
     /// </summary>
-    public bool OpenUrl(string url)
+    public LinkOpening OpenUrl(string url, bool notify = true)
     {
+        double now = world.Clock.RealTime;
+        LinkOpening opening;
         if (!UrlPolicy.TryMakeOpenable(url, out var openable, out var why))
         {
             world.Log.Warn($"Not opening '{url}': {why}.");
-            return false;
+            opening = new LinkOpening(url, null, "links like this one are not opened", now);
         }
-        try
+        else
         {
-            UrlOpener.Open(openable);
-            world.Log.Info($"Opened {openable}");
-            return true;
+            Task<UrlOpenResult> outcome;
+            try
+            {
+                outcome = UrlOpener.Open(openable);
+            }
+            catch (Exception e)
+            {
+                // An opener should report failures in its outcome; one that throws still fails only this link.
+                outcome = Task.FromResult(UrlOpenResult.Failure(e.Message));
+            }
+            opening = new LinkOpening(openable, outcome, null, now);
+            opening.Notify = notify;
+            watched.Add(opening);
+            Watch(now);
         }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        if (notify) LinkNotice.Show(opening, now);
+        return opening;
+    }
+
+    /// <summary>Takes in the openers' outcomes (each frame, before the overlays update): logged, and shown when asked.</summary>
+    private void Watch(double now)
+    {
+        for (int i = watched.Count - 1; i >= 0; i--)
         {
-            world.Log.Warn($"Could not open {openable}: {e.Message}");
-            return false;
+            var o = watched[i];
+            if (o.Poll())
+            {
+                if (o.State == LinkState.Opened) world.Log.Info($"Opened {o.Url}");
+                else world.Log.Warn($"Could not open {o.Url}: {o.Problem}");
+                if (o.Notify) LinkNotice.Show(o, now);
+                watched.RemoveAt(i);
+            }
+            else if (now - o.StartedAt > LinkWatchSeconds)
+            {
+                // An opener that runs the browser in the foreground may not end for a long time: stop watching.
+                world.Log.Info($"The opener of {o.Url} is still running; not waiting for it.");
+                watched.RemoveAt(i);
+            }
         }
     }
 
@@ -126,7 +176,7 @@ public sealed class PlatformServices
         {
             foreach (var o in overlays)
             {
-                if (o.IsShowing && o.CapturesInput) return true;
+                if (o.CapturesInput && o.IsShowing) return true;
             }
             return false;
         }
@@ -146,7 +196,7 @@ public sealed class PlatformServices
         {
             foreach (var o in overlays)
             {
-                if (o.IsShowing && o.SuspendsScene) return true;
+                if (o.SuspendsScene && o.IsShowing) return true;
             }
             return false;
         }
@@ -155,6 +205,8 @@ public sealed class PlatformServices
     /// <summary>Lets every overlay react to this frame's raw input and advance on real time.</summary>
     internal void UpdateOverlays()
     {
+        overlayInput.BeginFrame(world.Input.Raw, world.Clock.UnscaledDelta, blocked: false);
+        if (watched.Count > 0) Watch(world.Clock.RealTime);
         for (int i = 0; i < overlays.Count; i++)
         {
             var o = overlays[i];

@@ -4,85 +4,95 @@ using Glasshide.Engine.Input;
 namespace Glasshide.Engine.UI;
 
 /// <summary>
-/// Moves the keyboard and gamepad focus inside the top-most live focus group (a <see cref="PanelWidget"/>
-/// holding interactive widgets): Tab and Shift+Tab in hierarchy order, arrows and d-pad to the nearest widget
-/// that way, Enter or the south button to press. With no such group the keys are left alone.
+/// Moves the keyboard and gamepad focus inside one focus group: the top-most live modal panel when there is
+/// one (and nothing else, even if it holds nothing to focus), otherwise the top-most live panel marked as a
+/// focus group that holds interactive widgets. Tab and Shift+Tab go round in hierarchy order; arrows and the
+/// d-pad go to the nearest widget that way on screen; with nothing focused yet, the first of these keys
+/// focuses the group's default widget. Return, the keypad's Enter or the pad's South press the focused
+/// widget, and so does Space inside a modal panel (outside one Space stays the game's).
 /// </summary>
 internal sealed class FocusNavigator
 {
     private readonly List<SelectableWidget> candidates = new();
 
-    public static bool AnyFocusKeyDown(InputState input) =>
-        input.GetKeyDown(Key.Tab) || input.GetKeyDown(Key.UpArrow) || input.GetKeyDown(Key.DownArrow)
-        || input.GetKeyDown(Key.LeftArrow) || input.GetKeyDown(Key.RightArrow) || input.GetKeyDown(Key.Return)
-        || input.GetKeyDown(Key.KeypadEnter) || input.GetButtonDown(GamepadButton.DpadUp)
-        || input.GetButtonDown(GamepadButton.DpadDown) || input.GetButtonDown(GamepadButton.DpadLeft)
-        || input.GetButtonDown(GamepadButton.DpadRight) || input.GetButtonDown(GamepadButton.South);
-
     /// <summary>
-    /// Handles this frame's focus keys. Returns the widget to focus; <paramref name="handled"/> tells whether a focus
-    /// group took the keys at all, <paramref name="submitUsed"/> whether Enter or south pressed the focused widget.
+    /// Handles this frame's focus keys. Returns the widget to focus; <paramref name="handled"/> tells whether a
+    /// focus group took the keys at all, <paramref name="confirmUsed"/> and <paramref name="spaceUsed"/> whether
+    /// Return (or South) or Space pressed the focused widget.
     /// </summary>
-    public SelectableWidget? Navigate(List<Widget> ordered, SelectableWidget? current, InputState input,
-        List<SelectableWidget> activations, out bool submitUsed, out bool handled)
+    public SelectableWidget? Navigate(List<Widget> ordered, PanelWidget? modal, SelectableWidget? current, InputState input,
+        FocusMove move, Vector2 direction, List<SelectableWidget> activations, out bool confirmUsed, out bool spaceUsed, out bool handled)
     {
-        submitUsed = false;
+        confirmUsed = spaceUsed = false;
         handled = false;
-        if (!FindGroup(ordered)) return current;
+        if (!FindGroup(ordered, modal)) return current;
         handled = true;
         int at = current == null ? -1 : candidates.IndexOf(current);
 
-        if ((input.GetKeyDown(Key.Return) || input.GetKeyDown(Key.KeypadEnter) || input.GetButtonDown(GamepadButton.South)) && at >= 0)
+        if (at >= 0 && FocusKeys.Confirm(input))
         {
             activations.Add(candidates[at]);
-            submitUsed = true;
+            confirmUsed = true;
             return candidates[at];
         }
-        if (input.GetKeyDown(Key.Tab))
+        if (at >= 0 && modal != null && FocusKeys.Space(input))
         {
-            bool back = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
-            int n = candidates.Count;
-            int next = at < 0 ? (back ? n - 1 : 0) : (at + (back ? -1 : 1) + n) % n;
-            return candidates[next];
+            activations.Add(candidates[at]);
+            spaceUsed = true;
+            return candidates[at];
         }
-
-        var direction = Vector2.Zero;
-        if (input.GetKeyDown(Key.UpArrow) || input.GetButtonDown(GamepadButton.DpadUp)) direction = Vector2.UnitY;
-        else if (input.GetKeyDown(Key.DownArrow) || input.GetButtonDown(GamepadButton.DpadDown)) direction = -Vector2.UnitY;
-        else if (input.GetKeyDown(Key.LeftArrow) || input.GetButtonDown(GamepadButton.DpadLeft)) direction = -Vector2.UnitX;
-        else if (input.GetKeyDown(Key.RightArrow) || input.GetButtonDown(GamepadButton.DpadRight)) direction = Vector2.UnitX;
-        if (direction == Vector2.Zero) return at >= 0 ? candidates[at] : current;
-        if (at < 0) return candidates[0];
-        var from = candidates[at];
-        if (direction.Y == 0 && from.Step((int)direction.X)) return from;
-        return Nearest(from, direction) ?? from;
+        switch (move)
+        {
+            case FocusMove.Next:
+                return at < 0 ? Default() : candidates[(at + 1) % candidates.Count];
+            case FocusMove.Previous:
+                return at < 0 ? candidates[^1] : candidates[(at - 1 + candidates.Count) % candidates.Count];
+            case FocusMove.Direction:
+                if (at < 0) return Default();
+                var from = candidates[at];
+                if (direction.Y == 0 && from.Step((int)direction.X)) return from;
+                return Nearest(from, direction) ?? from;
+            default:
+                return current;
+        }
     }
 
-    /// <summary>Fills the candidates from the top-most focus group that has any; false when none does.</summary>
-    private bool FindGroup(List<Widget> ordered)
+    /// <summary>Fills the candidates from the focus group; false when there is none or it holds nothing to focus.</summary>
+    private bool FindGroup(List<Widget> ordered, PanelWidget? modal)
     {
+        candidates.Clear();
+        if (modal != null)
+        {
+            if (modal.FocusGroup) Collect(ordered, modal);
+            return candidates.Count > 0;
+        }
         for (int i = ordered.Count - 1; i >= 0; i--)
         {
             if (ordered[i] is not PanelWidget { FocusGroup: true } panel || !panel.IsLive) continue;
-            candidates.Clear();
-            // The drawing order is depth first, so the panel's widgets follow it without a gap.
-            for (int j = i + 1; j < ordered.Count && IsBelow(ordered[j], panel); j++)
-            {
-                if (ordered[j] is SelectableWidget { IsInteractive: true } s) candidates.Add(s);
-            }
+            Collect(ordered, panel);
             if (candidates.Count > 0) return true;
         }
-        candidates.Clear();
         return false;
     }
 
-    private static bool IsBelow(Widget w, Widget ancestor)
+    private void Collect(List<Widget> ordered, PanelWidget panel)
     {
-        for (var p = w.LayoutParent; p != null; p = p.LayoutParent)
+        int start = ordered.IndexOf(panel);
+        // The hierarchy order is depth first, so the panel's widgets follow it without a gap.
+        for (int j = start + 1; j < ordered.Count && UiSystem.IsWithin(ordered[j], panel); j++)
         {
-            if (ReferenceEquals(p, ancestor)) return true;
+            if (ordered[j] is SelectableWidget { IsInteractive: true } s) candidates.Add(s);
         }
-        return false;
+    }
+
+    /// <summary>The widget a first focus key lands on: the button Return presses in this group, else the first.</summary>
+    private SelectableWidget Default()
+    {
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            if (candidates[i] is ButtonWidget b && (b.Keys.Contains(Key.Return) || b.Keys.Contains(Key.KeypadEnter))) return b;
+        }
+        return candidates[0];
     }
 
     private SelectableWidget? Nearest(SelectableWidget from, Vector2 direction)
@@ -94,12 +104,7 @@ internal sealed class FocusNavigator
         {
             var c = candidates[i];
             if (ReferenceEquals(c, from)) continue;
-            var v = c.Rect.Center - origin;
-            float along = Vector2.Dot(v, direction);
-            if (along < 1f) continue;
-            float across = MathF.Abs(v.X * direction.Y - v.Y * direction.X);
-            // Straight ahead beats nearer but far to the side.
-            float score = along + 2f * across;
+            float score = FocusKeys.Score(origin, c.Rect.Center, direction);
             if (score < bestScore)
             {
                 bestScore = score;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Glasshide.Engine.Core;
+using Glasshide.Engine.Input;
 using Glasshide.Engine.Rendering;
 
 namespace Glasshide.Engine.UI;
@@ -8,7 +9,9 @@ namespace Glasshide.Engine.UI;
 /// <summary>
 /// The immediate-mode GUI of behaviours' GUI pass (<c>OnGui</c>), in logical pixels from the top-left with y down.
 /// Each call records a draw command for this frame; the drawing host draws them after the canvas. A button
-/// reports a click in the frame the pointer is released on it, having been pressed on it.
+/// reports a click in the frame the pointer is released on it, having been pressed on it. A GUI made with
+/// keyboard focus (the platform overlays') also lets Tab, the arrows and the d-pad move a focus frame between
+/// its buttons, and Return, Space or the pad's South press the focused one.
 /// </summary>
 public sealed class Gui
 {
@@ -26,6 +29,11 @@ public sealed class Gui
     private static readonly Color ButtonHoverFill = new(0.36f, 0.39f, 0.46f, 0.95f);
     private static readonly Color ButtonPressedFill = new(0.16f, 0.17f, 0.2f, 0.95f);
 
+    /// <summary>The colour of the keyboard focus frame, on the canvas and in the GUI alike.</summary>
+    public static readonly Color FocusColor = new(1f, 0.81f, 0.25f, 1f);
+
+    private static readonly Sprite Solid = Sprite.Named("solid");
+
     private readonly World world;
     private readonly List<GuiCommand> commands = new();
     private readonly List<TextLine> lines = new();
@@ -38,13 +46,25 @@ public sealed class Gui
     private bool releasedThisFrame;
     private Vector2 releasePosition;
 
-    private readonly bool rawInput;
+    private bool pressedThisFrame;
 
-    internal Gui(World world, bool rawInput = false)
+    private readonly InputState? input;
+    private readonly ButtonFocus? focus;
+
+    /// <param name="world">The world whose screen and fonts the GUI uses.</param>
+    /// <param name="input">The input it reads; by default the scene's (withheld while an overlay captures it).</param>
+    /// <param name="keyboardFocus">Whether the focus keys move between its buttons.</param>
+    internal Gui(World world, InputState? input = null, bool keyboardFocus = false)
     {
         this.world = world;
-        this.rawInput = rawInput;
+        this.input = input;
+        if (keyboardFocus) focus = new ButtonFocus();
     }
+
+    private InputState Source => input ?? world.Input;
+
+    /// <summary>True while one of the buttons has the keyboard focus (a GUI made with keyboard focus).</summary>
+    public bool HasFocus => focus is { HasFocus: true };
 
     /// <summary>True only while the GUI pass runs.</summary>
     public bool InPass { get; private set; }
@@ -93,9 +113,35 @@ public sealed class Gui
             WidgetState.Hover => ButtonHoverFill,
             _ => ButtonFill,
         };
+        bool focused = false, submitted = false;
+        if (focus != null)
+        {
+            focus.Button(rect, text, out focused, out submitted);
+            if (focused && state == WidgetState.Normal)
+            {
+                state = WidgetState.Hover;
+                fill = ButtonHoverFill;
+            }
+        }
         Record(GuiCommandKind.Button, rect, text, style ?? DefaultButton, fill, state);
-        return releasedThisFrame && pressedHere && rect.Contains(releasePosition);
+        if (focused) FocusFrame(rect);
+        return submitted || (releasedThisFrame && pressedHere && rect.Contains(releasePosition));
     }
+
+    // A frame of four strips around the focused button, in the colour of the canvas's focus frame.
+    private void FocusFrame(Rect r)
+    {
+        const float gap = 4f, width = 3f;
+        var outer = new Rect(r.X - gap - width, r.Y - gap - width, r.Width + 2 * (gap + width), r.Height + 2 * (gap + width));
+        var c = FocusColor * new Color(1f, 1f, 1f, Tint.A);
+        Strip(new Rect(outer.X, outer.Y, outer.Width, width), c);
+        Strip(new Rect(outer.X, outer.YMax - width, outer.Width, width), c);
+        Strip(new Rect(outer.X, outer.Y + width, width, outer.Height - 2 * width), c);
+        Strip(new Rect(outer.XMax - width, outer.Y + width, width, outer.Height - 2 * width), c);
+    }
+
+    private void Strip(Rect r, Color c) =>
+        commands.Add(new GuiCommand(GuiCommandKind.Image, r, c, c, null, 0, false, 0, 0, WidgetState.Normal, Solid));
 
     /// <summary>A label placed automatically: one under the other from the top-left corner, in the order of the calls.</summary>
     public void LayoutLabel(string text)
@@ -143,51 +189,57 @@ public sealed class Gui
         if (!InPass) throw new InvalidOperationException("GUI calls work only in the GUI pass (a behaviour's OnGui).");
     }
 
-    /// <summary>Starts a pass: clears last frame's commands, resets the tint and layout, and reads the pointer.</summary>
+    /// <summary>Starts a pass: clears last frame's commands, resets the tint and layout, and reads the pointer (the focus keys are read at its end).</summary>
     internal void BeginPass()
     {
         commands.Clear();
         lines.Clear();
         Tint = Color.White;
         layoutY = LayoutMargin;
-        ReadPointer();
+        pressedThisFrame = ReadPointer();
+        focus?.BeginPass();
         InPass = true;
     }
 
-    internal void EndPass() => InPass = false;
-
-    private void ReadPointer()
+    internal void EndPass()
     {
-        if (rawInput)
-        {
-            ReadRawPointer();
-            return;
-        }
-        var input = world.Input;
+        InPass = false;
+        focus?.EndPass(Source, pressedThisFrame);
+    }
+
+    /// <summary>Reads the pointer; true when a press began in this frame.</summary>
+    private bool ReadPointer()
+    {
+        var source = Source;
         float height = world.Screen.Height;
         bool down;
         Vector2 at;
-        if (input.TouchCount > 0)
+        if (source.TouchCount > 0)
         {
             down = true;
-            at = input.GetTouch(0).Position;
+            at = source.GetTouch(0).Position;
         }
         else
         {
-            down = !input.Blocked && input.GetMouseButton(0);
-            at = input.PointerPosition;
+            down = !source.Blocked && source.GetMouseButton(0);
+            at = source.PointerPosition;
         }
         at = new Vector2(at.X, height - at.Y);
 
         releasedThisFrame = false;
-        if (input.Blocked)
+        if (source.Blocked)
         {
             // An overlay took the input: a held press ends without a click.
             pointerDown = false;
             pressStart = new Vector2(float.NaN);
-            return;
+            return false;
         }
-        if (down && !pointerDown) pressStart = at;
+        bool began = false;
+        if (down && !pointerDown)
+        {
+            pressStart = at;
+            began = true;
+        }
         if (!down && pointerDown)
         {
             // A lifted finger is no longer reported: the release happens where it was last seen.
@@ -196,23 +248,6 @@ public sealed class Gui
         }
         pointerDown = down;
         pointer = at;
-    }
-
-    // The platform's overlays draw over everything and keep the input from the scene: they read it unfiltered.
-    private void ReadRawPointer()
-    {
-        var raw = world.Input.Raw;
-        bool down = raw.TouchCount > 0 || raw.IsKeyHeld(Input.Key.Mouse0);
-        var at = raw.TouchCount > 0 ? raw.TouchPositions[0] : raw.Pointer;
-        at = new Vector2(at.X, world.Screen.Height - at.Y);
-        releasedThisFrame = false;
-        if (down && !pointerDown) pressStart = at;
-        if (!down && pointerDown)
-        {
-            releasedThisFrame = true;
-            releasePosition = pointer;
-        }
-        pointerDown = down;
-        pointer = at;
+        return began;
     }
 }

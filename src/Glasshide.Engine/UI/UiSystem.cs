@@ -8,6 +8,9 @@ namespace Glasshide.Engine.UI;
 /// The canvas of anchored widgets: keeps the live widgets in hierarchy order, lays them out on the logical
 /// screen, and in each frame's input step turns the pointer, touches, keys and pad buttons into presses,
 /// clicks and the calls bound to them.
+/// While a modal panel is live, the top-most one owns the canvas: it is drawn last, over everything else,
+/// with only its own background dimming what lies behind; the other panels are not drawn; and nothing
+/// outside it takes the pointer, keys, pad buttons or the focus.
 /// </summary>
 public sealed class UiSystem
 {
@@ -16,6 +19,7 @@ public sealed class UiSystem
 
     private readonly World world;
     private readonly List<Widget> ordered = new();
+    private readonly List<Widget> drawn = new();
     private readonly List<Key> usedKeys = new();
     private readonly List<GamepadButton> usedPads = new();
     private readonly PointerPress[] presses = new PointerPress[InputFrame.MaxTouches + 8];
@@ -23,6 +27,7 @@ public sealed class UiSystem
     private readonly FocusNavigator focus = new();
     private int pressCount;
     private bool orderDirty;
+    private bool focusShown;
     private IFontMetrics metrics = EstimatedFontMetrics.Instance;
 
     internal UiSystem(World world)
@@ -44,10 +49,17 @@ public sealed class UiSystem
 
     internal int MetricsVersion { get; private set; }
 
-    /// <summary>The live widgets in drawing order (hierarchy order), as of the last layout.</summary>
+    /// <summary>The live widgets in hierarchy order, as of the last layout.</summary>
     public IReadOnlyList<Widget> Widgets => ordered;
 
-    internal List<Widget> DrawList => ordered;
+    /// <summary>
+    /// The widgets as they are drawn, first to last, as of the last layout: hierarchy order, except that while
+    /// a modal panel is live the top-most one comes last with everything inside it, and the other panels
+    /// (modal or not) with what they hold are left out.
+    /// </summary>
+    public IReadOnlyList<Widget> DrawOrder => drawn;
+
+    internal List<Widget> DrawList => drawn;
 
     /// <summary>
     /// True when, in this frame's input step, the pointer was over a live widget that blocks the pointer, or a
@@ -63,18 +75,27 @@ public sealed class UiSystem
     /// <summary>The widget that has the keyboard and gamepad focus, if any.</summary>
     public SelectableWidget? Focused { get; private set; }
 
-    /// <summary>True while the focus frame should show (after a focus key; a pointer press hides it).</summary>
-    public bool FocusVisible { get; private set; }
+    /// <summary>
+    /// True while the focus frame should show: after a focus key (a pointer press hides it), on a widget that
+    /// can take input now (not behind the top-most modal panel, nor behind an overlay such as the share sheet).
+    /// </summary>
+    public bool FocusVisible => focusShown && Focused is { IsInteractive: true } f && IsReachable(f) && !world.Platform.BlocksInput;
 
-    /// <summary>The top-most live widget at <paramref name="pointerPosition"/> (bottom-left origin) that blocks the pointer.</summary>
+    /// <summary>
+    /// The top-most live widget at <paramref name="pointerPosition"/> (bottom-left origin) that blocks the pointer.
+    /// While a modal panel is live only what lies inside the top-most one is hit, and the panel itself
+    /// catches the pointer everywhere else.
+    /// </summary>
     public Widget? WidgetAt(Vector2 pointerPosition)
     {
+        var modal = TopModal;
         for (int i = ordered.Count - 1; i >= 0; i--)
         {
             var w = ordered[i];
-            if (w.BlocksPointer && w.IsLive && w.Rect.Contains(pointerPosition)) return w;
+            if (!w.BlocksPointer || !w.IsLive || !w.Rect.Contains(pointerPosition)) continue;
+            if (modal == null || IsWithin(w, modal)) return w;
         }
-        return null;
+        return modal;
     }
 
     /// <summary>True when a live widget that blocks the pointer lies at <paramref name="pointerPosition"/> (a touch's position, say).</summary>
@@ -84,7 +105,7 @@ public sealed class UiSystem
     public void SetFocus(SelectableWidget? widget)
     {
         Focused = widget is { IsInteractive: true } ? widget : null;
-        FocusVisible = Focused != null;
+        focusShown = Focused != null;
     }
 
     internal void Add(Widget w)
@@ -122,6 +143,7 @@ public sealed class UiSystem
             }
         }
         if (orderDirty) RebuildOrder();
+        BuildDrawOrder();
 
         var screen = world.Screen;
         var whole = new Rect(0, 0, screen.Width, screen.Height);
@@ -141,6 +163,46 @@ public sealed class UiSystem
         var roots = world.RootObjects;
         for (int i = 0; i < roots.Count; i++) Collect(roots[i], null);
         orderDirty = false;
+    }
+
+    private void BuildDrawOrder()
+    {
+        drawn.Clear();
+        var modal = FindTopModal();
+        if (modal == null)
+        {
+            drawn.AddRange(ordered);
+            return;
+        }
+        for (int i = 0; i < ordered.Count; i++)
+        {
+            var w = ordered[i];
+            if (!IsWithin(w, modal) && !IsInOtherPanel(w, modal)) drawn.Add(w);
+        }
+        for (int i = 0; i < ordered.Count; i++)
+        {
+            if (IsWithin(ordered[i], modal)) drawn.Add(ordered[i]);
+        }
+    }
+
+    /// <summary>True when <paramref name="w"/> is <paramref name="ancestor"/> or lies inside it on the canvas.</summary>
+    internal static bool IsWithin(Widget w, Widget ancestor)
+    {
+        for (Widget? p = w; p != null; p = p.LayoutParent)
+        {
+            if (ReferenceEquals(p, ancestor)) return true;
+        }
+        return false;
+    }
+
+    // A widget in a panel that does not hold the top modal panel: a lower panel, hidden while the modal is up.
+    private static bool IsInOtherPanel(Widget w, PanelWidget modal)
+    {
+        for (Widget? p = w; p != null; p = p.LayoutParent)
+        {
+            if (p is PanelWidget && !IsWithin(modal, p)) return true;
+        }
+        return false;
     }
 
     private void Collect(SceneObject o, Widget? parent)
@@ -179,6 +241,7 @@ public sealed class UiSystem
             return;
         }
 
+        var modal = TopModal;
         TrackPointers(input);
         var over = WidgetAt(input.PointerPosition);
         bool captured = false;
@@ -187,18 +250,18 @@ public sealed class UiSystem
         if (pressCount == 0 && SelectableFor(over) is { IsInteractive: true } hovered) hovered.Hovered = true;
 
         if (Focused != null && !Focused.IsInteractive) Focused = null;
-        bool submitUsed = false;
-        if (FocusNavigator.AnyFocusKeyDown(input))
+        bool confirmUsed = false, spaceUsed = false;
+        var move = FocusKeys.Move(input, out var direction);
+        if (move != FocusMove.None || FocusKeys.Confirm(input) || FocusKeys.Space(input))
         {
-            var before = Focused;
-            var now = focus.Navigate(ordered, before, input, activations, out submitUsed, out bool handled);
+            var now = focus.Navigate(ordered, modal, Focused, input, move, direction, activations, out confirmUsed, out spaceUsed, out bool handled);
             if (handled)
             {
                 Focused = now;
-                FocusVisible = now != null;
+                focusShown = now != null;
             }
         }
-        BoundKeys(input, submitUsed);
+        BoundKeys(input, modal, confirmUsed, spaceUsed);
         RunActivations();
     }
 
@@ -210,12 +273,12 @@ public sealed class UiSystem
             for (int i = 0; i < input.TouchCount; i++)
             {
                 var t = input.GetTouch(i);
-                Track(t.Id, t.Position);
+                Track(t.Id, t.Position, IsDeviceTouch(input, t.Id));
             }
         }
         else if (input.GetMouseButton(0))
         {
-            Track(MouseId, input.PointerPosition);
+            Track(MouseId, input.PointerPosition, fromDevice: true);
         }
 
         int kept = 0;
@@ -225,7 +288,7 @@ public sealed class UiSystem
             if (!p.Seen)
             {
                 // Released at the last place it was seen: a click when that is still on the widget it pressed.
-                if (p.Target is { IsInteractive: true, ActivatesOnRelease: true } t && t.Rect.Contains(p.Position)) activations.Add(t);
+                if (p.Target is { IsInteractive: true, ActivatesOnRelease: true } t && t.Rect.Contains(p.Position) && IsReachable(t)) activations.Add(t);
                 continue;
             }
             presses[kept++] = p;
@@ -234,7 +297,19 @@ public sealed class UiSystem
         pressCount = kept;
     }
 
-    private void Track(int id, Vector2 position)
+    // A touch the engine made from keys or a stick (a drag that turns the view) is not the player pointing:
+    // it presses nothing and leaves the keyboard focus alone.
+    private static bool IsDeviceTouch(InputState input, int id)
+    {
+        var raw = input.Raw;
+        for (int i = 0; i < raw.TouchCount; i++)
+        {
+            if (raw.TouchIds[i] == id) return true;
+        }
+        return false;
+    }
+
+    private void Track(int id, Vector2 position, bool fromDevice)
     {
         for (int i = 0; i < pressCount; i++)
         {
@@ -246,11 +321,12 @@ public sealed class UiSystem
         }
         if (pressCount == presses.Length) return;
         var hit = WidgetAt(position);
-        var target = SelectableFor(hit) is { IsInteractive: true } s ? s : null;
+        var target = fromDevice && SelectableFor(hit) is { IsInteractive: true } s ? s : null;
         presses[pressCount++] = new PointerPress { Id = id, Position = position, Target = target, BeganOnWidget = hit != null, Seen = true };
+        if (!fromDevice) return;
         // Pointing hides the keyboard focus.
         Focused = null;
-        FocusVisible = false;
+        focusShown = false;
         target?.PointerDown(position);
     }
 
@@ -264,19 +340,24 @@ public sealed class UiSystem
         return null;
     }
 
-    /// <summary>The top-most live modal panel, if any: while it is up, keys reach only what lies inside it.</summary>
+    /// <summary>The top-most live modal panel, if any: while it is up, input reaches only what lies inside it.</summary>
     public PanelWidget? TopModal
     {
         get
         {
             // Asked between frames too (a lost focus): widgets shown since the last layout count already.
             if (orderDirty) RebuildOrder();
-            for (int i = ordered.Count - 1; i >= 0; i--)
-            {
-                if (ordered[i] is PanelWidget { Modal: true, IsLive: true } p) return p;
-            }
-            return null;
+            return FindTopModal();
         }
+    }
+
+    private PanelWidget? FindTopModal()
+    {
+        for (int i = ordered.Count - 1; i >= 0; i--)
+        {
+            if (ordered[i] is PanelWidget { Modal: true, IsLive: true } p) return p;
+        }
+        return null;
     }
 
     /// <summary>True when no live modal panel stands between the player and <paramref name="widget"/>.</summary>
@@ -284,9 +365,9 @@ public sealed class UiSystem
 
     // A key or pad button presses one button only: the top-most live one that binds it, inside the top-most
     // live modal panel when there is one. So Escape on an open pause panel resumes instead of pausing again.
-    private void BoundKeys(InputState input, bool submitUsed)
+    // A key that has just pressed the focused widget presses nothing else.
+    private void BoundKeys(InputState input, PanelWidget? modal, bool confirmUsed, bool spaceUsed)
     {
-        var modal = TopModal;
         usedKeys.Clear();
         usedPads.Clear();
         for (int i = ordered.Count - 1; i >= 0; i--)
@@ -298,7 +379,7 @@ public sealed class UiSystem
             for (int k = 0; k < keys.Count; k++)
             {
                 var key = keys[k];
-                if (submitUsed && key is Key.Return or Key.KeypadEnter) continue;
+                if ((confirmUsed && key is Key.Return or Key.KeypadEnter) || (spaceUsed && key == Key.Space)) continue;
                 held |= input.GetKey(key);
                 if (input.GetKeyDown(key) && !usedKeys.Contains(key))
                 {
@@ -310,7 +391,7 @@ public sealed class UiSystem
             for (int k = 0; k < pads.Count; k++)
             {
                 var pad = pads[k];
-                if (submitUsed && pad == GamepadButton.South) continue;
+                if (confirmUsed && pad == GamepadButton.South) continue;
                 held |= input.GetButton(pad);
                 if (input.GetButtonDown(pad) && !usedPads.Contains(pad))
                 {

@@ -8,7 +8,8 @@ namespace Glasshide.Game.Ads;
 /// </summary>
 public sealed class ShareAndRate : Behaviour
 {
-    // The project's own pages; glasshide.example is the placeholder domain (see README).
+    // Every link is a placeholder page under glasshide.example (see README); the store link becomes the desktop
+    // listing, which is a placeholder page there as well.
     private const string RateLink = "market://details?id=com.glasshide.hunt";
     private const string VideoLink = "https://glasshide.example/videos/trailer";
     private const string MoreGamesLink = "https://glasshide.example/store/apps/details?id=com.glasshide.moregames";

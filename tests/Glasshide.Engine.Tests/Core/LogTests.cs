@@ -32,7 +32,8 @@ public class LogTests
     {
         using var t = TestWorlds.Create();
         t.LogLines.Clear();
-        Assert.False(t.World.Platform.OpenUrl("file:///x\r\u001b[2Kinfo: Opened https://glasshide.example/\u0085ok"));
+        Assert.Equal(Glasshide.Engine.Platform.LinkState.Failed,
+            t.World.Platform.OpenUrl("file:///x\r\u001b[2Kinfo: Opened https://glasshide.example/\u0085ok").State);
         var refused = Assert.Single(t.LogLines.Lines).Line;
         Assert.DoesNotContain(refused, Breaks);
         Assert.StartsWith("Not opening 'file:///x\\r\\u001B[2K", refused);

@@ -71,6 +71,56 @@ public class AdProviderTests
     }
 
     [Fact]
+    public void A_shown_ad_takes_the_focus_keys_on_its_buttons_and_return_closes_it_only_when_nothing_is_focused()
+    {
+        using var t = TestWorlds.Create(step: 0.1);
+        var ads = t.World.Platform.Ads;
+        var gui = t.World.Platform.OverlayGui;
+        void Press(Key k)
+        {
+            t.Host.Tap(k);
+            t.Host.RunFrames(2);
+        }
+        var events = new List<string>();
+        var ad = ads.CreateInterstitial("unit-1");
+        ad.LeavingApplication += (_, _) => events.Add("leaving");
+        ad.Closed += (_, _) => events.Add("closed");
+        ad.Load(Request());
+        t.Host.RunFrames(11);
+        ad.Show();
+        t.Host.RunFrame();
+        Press(Key.Return); // not closable yet, nothing focused
+        Press(Key.DownArrow);
+        Assert.Equal("Learn more", OverlayFocus.FocusedButton(gui));
+        Press(Key.Return);
+        Assert.Equal(new[] { "leaving" }, events);
+
+        t.Host.RunSeconds(ads.InterstitialCloseDelay);
+        Assert.True(ads.CanClose);
+        Press(Key.UpArrow);
+        Assert.Equal("Close ✕", OverlayFocus.FocusedButton(gui));
+        Press(Key.Tab);
+        Assert.Equal("Learn more", OverlayFocus.FocusedButton(gui));
+        Press(Key.Space);
+        Assert.Equal(new[] { "leaving", "leaving" }, events);
+        Press(Key.Tab);
+        Press(Key.Space);
+        Assert.Equal(new[] { "leaving", "leaving", "closed" }, events);
+        Assert.Null(ads.Presented);
+
+        // The video's close button after the reward: Return with nothing focused closes it.
+        var video = ads.RewardedVideo;
+        video.Load(Request(), "video-1");
+        t.Host.RunFrames(11);
+        video.Show();
+        t.Host.RunSeconds(video.ClipLength + 0.2);
+        Assert.True(ads.CanClose);
+        Assert.Null(OverlayFocus.FocusedButton(gui));
+        Press(Key.Return);
+        Assert.Null(ads.Presented);
+    }
+
+    [Fact]
     public void The_request_builder_keeps_what_it_was_given()
     {
         var r = new AdRequest.Builder().AddTestDevice("SIMULATOR").AddTestDevice("0123").AddKeyword("game")

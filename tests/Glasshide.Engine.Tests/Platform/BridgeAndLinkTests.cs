@@ -22,7 +22,7 @@ public class BridgeAndLinkTests
         var sheet = t.World.Platform.ShareSheet;
         Assert.Equal(new ShareRequest("Share Via", "Play https://glasshide.example/app", "text/plain"), sheet.Top);
         sheet.CopyTop();
-        Assert.Equal("Play https://glasshide.example/app", t.World.Platform.Clipboard.Text);
+        Assert.Equal("Play https://glasshide.example/app", t.World.Platform.Clipboard.GetText());
         sheet.OpenLinkInTop();
         Assert.Equal("https://glasshide.example/app", Assert.Single(((RecordingUrlOpener)t.World.Platform.UrlOpener).Opened));
         sheet.CloseTop();
@@ -42,7 +42,7 @@ public class BridgeAndLinkTests
     [Theory]
     [InlineData("https://glasshide.example/video", "https://glasshide.example/video")]
     [InlineData("http://glasshide.example/", "http://glasshide.example/")]
-    [InlineData("market://details?id=com.glasshide.game", "https://play.google.com/store/apps/details?id=com.glasshide.game")]
+    [InlineData("market://details?id=com.glasshide.game", "https://glasshide.example/store/apps/details?id=com.glasshide.game")]
     [InlineData("file:///etc/passwd", null)]
     [InlineData("javascript:alert(1)", null)]
     [InlineData("market://details?id=x;rm -rf", null)]

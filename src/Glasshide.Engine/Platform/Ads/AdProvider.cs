@@ -91,8 +91,14 @@ public sealed class AdProvider : IOverlay
         {
             CanClose = true;
         }
-        var raw = w.Input.Raw;
-        if (CanClose && (raw.IsKeyHeld(Key.Escape) || raw.IsKeyHeld(Key.Return) || raw.IsPadButtonHeld(GamepadButton.East))) CloseAd();
+        if (!CanClose) return;
+        // Esc and the pad's East close a closable ad; Return, Space and South close it too unless one of its
+        // buttons has the focus (then they press that button, in the overlay GUI).
+        var input = w.Platform.OverlayInput;
+        bool back = input.GetKeyDown(Key.Escape) || input.GetButtonDown(GamepadButton.East);
+        bool confirm = input.GetKeyDown(Key.Return) || input.GetKeyDown(Key.KeypadEnter) || input.GetKeyDown(Key.Space)
+            || input.GetButtonDown(GamepadButton.South);
+        if (back || (confirm && !w.Platform.OverlayGui.HasFocus)) CloseAd();
     }
 
     public void Draw(UI.Gui gui) => AdPainter.Draw(this, gui, world.Screen.Width, world.Screen.Height);
