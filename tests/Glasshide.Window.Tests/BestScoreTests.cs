@@ -1,5 +1,5 @@
 using Glasshide.Engine.Input;
-using Glasshide.Game.Tests.Play;
+using Glasshide.Game.Testing;
 using Glasshide.Window.Tests.Harness;
 
 namespace Glasshide.Window.Tests;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Glasshide.Engine.Input;
 using Glasshide.Engine.Rendering;
 using Glasshide.Game.Projectiles;
-using Glasshide.Game.Tests.Play;
+using Glasshide.Game.Testing;
 
 namespace Glasshide.Window.Tests;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Glasshide.Engine.Input;
-using Glasshide.Game.Tests.Play;
+using Glasshide.Game.Testing;
 
 namespace Glasshide.Window.Tests;
 

@@ -3,6 +3,7 @@ using Glasshide.Engine.Input;
 using Glasshide.Engine.Platform.Ads;
 using Glasshide.Game.Ads;
 using Glasshide.Game.Projectiles;
+using Glasshide.Game.Testing;
 
 namespace Glasshide.Game.Tests.Play;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Glasshide.Engine.Rendering;
 using Glasshide.Engine.UI;
+using Glasshide.Game.Testing;
 
 namespace Glasshide.Game.Tests.Play;
 

@@ -1,5 +1,6 @@
 using Glasshide.Engine.Input;
 using Glasshide.Engine.Settings;
+using Glasshide.Game.Testing;
 
 namespace Glasshide.Game.Tests.Play;
 

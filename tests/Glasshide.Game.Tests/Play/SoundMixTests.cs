@@ -1,6 +1,7 @@
 using Glasshide.Engine.Audio;
 using Glasshide.Engine.Input;
 using Glasshide.Engine.UI;
+using Glasshide.Game.Testing;
 
 namespace Glasshide.Game.Tests.Play;
 
