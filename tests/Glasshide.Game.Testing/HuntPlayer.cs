@@ -128,7 +128,7 @@ public sealed class HuntPlayer : IDisposable
         stone.Transform.Position = new Vector3(0f, 0.75f, 4.4f);
         stone.Transform.LookAt(new Vector3(0f, 0.75f, 0f));
         var d = stone.GetComponent<dabay>()!;
-        return Host.RunUntil(() => d.chamtuong, 60);
+        return Host.TryRunUntil(() => d.chamtuong, 60);
     }
 
     public void Dispose() => Host.Dispose();

@@ -68,6 +68,6 @@ public class SoundMixTests
         p.Host.RunFrame();
         Assert.True(casing.Object.ActiveSelf);
         Assert.False(ui.IsPlaying);
-        Assert.True(p.Host.RunUntil(() => casing.HasSounded, 90), "the casing never rang");
+        p.Host.RunUntil(() => casing.HasSounded, 90, "the casing to ring");
     }
 }
