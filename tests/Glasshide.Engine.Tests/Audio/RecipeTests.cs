@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Glasshide.Engine.Audio;
 using Glasshide.Engine.Core;
 using Glasshide.Engine.Data;
@@ -14,7 +15,7 @@ public class RecipeTests
     public static TheoryData<string> Sounds() => new(GameSounds);
 
     [Fact]
-    public void RecipesGiveTheSameSamplesEveryTime()
+    public void Recipes_give_the_same_samples_every_time()
     {
         // Two worlds, so the second clip is made afresh rather than taken from the first one's cache.
         using var a = new World();
@@ -34,7 +35,7 @@ public class RecipeTests
 
     [Theory]
     [MemberData(nameof(Sounds))]
-    public void EveryGameSoundIsMadeAndLoopsCloseWithoutAClick(string name)
+    public void Every_game_sound_is_made_and_loops_close_without_a_click(string name)
     {
         using var world = new World();
         var clip = world.Audio.LoadClip(name);
@@ -80,7 +81,7 @@ public class RecipeTests
 
     [Theory]
     [MemberData(nameof(BadRecipes))]
-    public void BadRecipeFileIsOneClearErrorNamingTheFileAndPath(string recipe, string jsonPath, string phrase)
+    public void Bad_recipe_file_is_one_clear_error_naming_the_file_and_path(string recipe, string jsonPath, string phrase)
     {
         using var content = new TempContent();
         content.Write("sounds/bad.json", recipe);
@@ -102,7 +103,7 @@ public class RecipeTests
     [InlineData("\"../scenes/uses\"", "leaves the content folder")]
     [InlineData("12", "a clip is the name of a sound")]
     [InlineData("""{ "layers": [ { "wave": "noise", "duration": 0.1, "gain": -1 } ] }""", "'gain' must be 0 to 10")]
-    public void BadClipInSceneDataIsAnErrorAtTheField(string value, string phrase)
+    public void Bad_clip_in_scene_data_is_an_error_at_the_field(string value, string phrase)
     {
         using var content = new TempContent();
         content.Write("scenes/uses.json", $$"""{ "objects": [ { "name": "box", "components": [ { "type": "AudioSource", "clip": {{value}} } ] } ] }""");
@@ -115,7 +116,7 @@ public class RecipeTests
     }
 
     [Fact]
-    public void SceneDataNamesClipsAndInlineRecipes()
+    public void Scene_data_names_clips_and_inline_recipes()
     {
         using var content = new TempContent();
         content.Write("sounds/beep.json", """{ "layers": [ { "wave": "sine", "frequency": 1000, "duration": 0.05 } ] }""");
@@ -157,4 +158,33 @@ internal sealed class TempContent : IDisposable
     }
 
     public void Dispose() => Directory.Delete(Root, recursive: true);
+}
+
+public class ClipsMadeAheadTests
+{
+    [Fact]
+    public void Sounds_made_ahead_in_parallel_are_the_ones_the_build_takes_and_a_bad_one_is_left_for_it_to_report()
+    {
+        using var world = new World();
+        using var fresh = new World();
+        var factory = (ClipFactory)world.Content.Assets.Find(typeof(AudioClip))!;
+        var at = new DataOrigin("test", "$");
+        JsonElement Value(string json) => JsonDocument.Parse(json).RootElement;
+        string inPlace = """{"name": "blip", "layers": [{"wave": "sine", "frequency": 440, "duration": 0.05}]}""";
+        var values = new[] { "\"shot\"", "\"ambience\"", "\"shot\"", inPlace, "\"no-such-sound\"", """{"layers": 3}""" }.Select(Value).ToList();
+
+        int before = factory.MadeCount;
+        factory.MakeAhead(values.Select(v => (v, new AssetContext(world.Content, at))).ToList(), world.Content.Assets.Sync);
+        Assert.Equal(before + 3, factory.MadeCount);
+
+        foreach (var name in new[] { "shot", "ambience" })
+        {
+            var made = world.Audio.LoadClip(name);
+            Assert.Same(made, factory.Create(Value($"\"{name}\""), new AssetContext(world.Content, at)));
+            Assert.True(made.Samples.SequenceEqual(fresh.Audio.LoadClip(name).Samples), $"{name} made ahead differs from one made at once");
+        }
+        Assert.Same(factory.Create(values[3], new AssetContext(world.Content, at)), factory.Create(values[3], new AssetContext(world.Content, at)));
+        foreach (var bad in values.Skip(4))
+            Assert.Throws<SceneDataException>(() => factory.Create(bad, new AssetContext(world.Content, at)));
+    }
 }

@@ -5,7 +5,7 @@ using Glasshide.Engine.Settings;
 using Glasshide.Engine.UI;
 using Glasshide.Game.Hunt;
 using Glasshide.Game.Options;
-using Glasshide.Game.Tests.Play;
+using Glasshide.Game.Testing;
 
 namespace Glasshide.Game.Tests.Options;
 
@@ -94,7 +94,7 @@ public class OptionsTests
         p.Host.RunSeconds(1);
         Press(p, Key.R);
         Assert.False(p.Hunter.bt!.Interactable);
-        Assert.True(p.Host.RunUntil(() => p.Hunter.sodan == 6 && p.Hunter.bt.Interactable, 10 * 60), "the reload did not fill the magazine");
+        p.Host.RunUntil(() => p.Hunter.sodan == 6 && p.Hunter.bt.Interactable, 10 * 60, "the reload to fill the magazine");
     }
 
     [Theory]
