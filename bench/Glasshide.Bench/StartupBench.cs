@@ -45,12 +45,19 @@ internal static class StartupBench
             var seconds = cases.Select(_ => new List<double>()).ToArray();
             var peaks = cases.Select(_ => new List<double>()).ToArray();
             var firsts = new double[cases.Length];
+            // A case the program refuses (an older build that cannot read this recording) is left out, not the rest.
+            var failed = new bool[cases.Length];
             for (int r = 0; r < runs; r++)
             {
                 for (int c = 0; c < cases.Length; c++)
                 {
+                    if (failed[c]) continue;
                     var (s, peak, ok) = Time(cases[c].Exe!, cases[c].Args, scratch, $"data-{c}", $"cache-{c}");
-                    if (!ok) return 2;
+                    if (!ok)
+                    {
+                        failed[c] = true;
+                        continue;
+                    }
                     if (r == 0) firsts[c] = s;
                     seconds[c].Add(s);
                     peaks[c].Add(peak);
@@ -60,11 +67,16 @@ internal static class StartupBench
             Console.WriteLine(string.Format(inv, "startup: {0} runs each, alternating; {1}", runs, program));
             for (int c = 0; c < cases.Length; c++)
             {
+                if (failed[c])
+                {
+                    Console.WriteLine($"  {cases[c].Name,-42} failed (see above)");
+                    continue;
+                }
                 var t = Stats.Of(seconds[c]);
                 Console.WriteLine(string.Format(inv, "  {0,-42} median {1:0.000} s (min {2:0.000}, first run {3:0.000}), peak memory {4:0} MiB",
                     cases[c].Name, t.Median, seconds[c].Min(), firsts[c], Stats.Of(peaks[c]).Median));
             }
-            return 0;
+            return failed[0] ? 2 : 0;
         }
         finally
         {

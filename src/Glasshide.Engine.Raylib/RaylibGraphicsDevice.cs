@@ -63,7 +63,7 @@ internal sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     private readonly System.Diagnostics.Stopwatch uploadClock = new();
 
     /// <summary>
-    /// While a scene is read in the background, its textures and meshes go up to the GPU a few at a time as they are
+    /// While a scene is read in the background, its textures, meshes and sprites go up to the GPU a few at a time as they are
     /// made, within a small share of each frame, so the new scene's first frame does not carry them all.
     /// </summary>
     private void UploadWhileLoading(World world)
@@ -84,12 +84,14 @@ internal sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         }
         madeTextures.Clear();
         madeMeshes.Clear();
+        ui.UploadMadeSprites(uploadClock, 10);
     }
 
     public void BeginFrame(World world)
     {
         gpu.Sweep();
         UploadWhileLoading(world);
+        ui.PrepareCanvas(world);
         RL.BeginDrawing();
         viewWidth = RL.GetRenderWidth();
         viewHeight = RL.GetRenderHeight();

@@ -12,7 +12,7 @@ namespace Glasshide.Engine.Raylib;
 /// hierarchy order and then the GUI pass's commands, from logical pixels scaled to the window's real pixels.
 /// Sprites become textures the first time they are drawn; text is drawn glyph by glyph with the system font,
 /// placed by the same metrics the engine lays it out with, into an image of its own that is shown again as long as
-/// the text looks the same.
+/// the text looks the same. What is new is made in <see cref="PrepareCanvas"/>, before the scene is drawn.
 /// </summary>
 internal sealed class UiPainter : IDisposable
 {
@@ -21,7 +21,11 @@ internal sealed class UiPainter : IDisposable
     private readonly UiFonts fonts = new();
     private readonly UiTextures textures = new();
     private readonly UiTextImages textImages = new();
+    private readonly Action<UiTextImages.Wanted, Vector2> drawWanted;
     private float scale = 1f;
+
+    public UiPainter() => drawWanted = (w, corner) =>
+        DrawTextPasses(w.Text, w.Lines, 0, w.Lines.Length, corner, w.Size, w.Size * scale, w.LineHeight, w.Bold, w.Fill, w.Outline, w.Shadow);
 
     /// <summary>Text images held now and made so far (for tests and benchmarks).</summary>
     internal (int Held, int Made) TextImageCounts => (textImages.Count, textImages.Made);
@@ -32,14 +36,54 @@ internal sealed class UiPainter : IDisposable
     /// </summary>
     public Func<IGuiImage, (Texture2D Texture, bool FlipY)?>? ImageResolver { get; set; }
 
-    /// <summary>Draws the canvas widgets in hierarchy order (window thread, inside the frame's drawing).</summary>
-    public void DrawCanvas(World world)
+    /// <summary>
+    /// At the start of the frame, before anything is drawn (window thread): lays the canvas out, uploads the sprites it
+    /// shows for the first time and makes the text images wanted. Done while the scene is drawn, each of these would
+    /// wait for the scene's pixels on a software GL driver, and a new scene's first frame would wait once per picture.
+    /// </summary>
+    public void PrepareCanvas(World world)
     {
         textImages.NextFrame();
         Begin(world);
         var ui = world.Ui;
         ui.Layout();
         var list = ui.DrawList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var w = list[i];
+            if (!w.IsLive) continue;
+            var sprite = w switch
+            {
+                SliderWidget slider => slider.Sprite,
+                ToggleWidget toggle => toggle.CurrentSprite,
+                ImageWidget image => image.CurrentSprite,
+                _ => null,
+            };
+            if (sprite != null) textures.For(sprite);
+            if (w is ToggleWidget { CheckSprite: { } check }) textures.For(check);
+        }
+        textImages.MakeWanted(scale, fonts.Version, drawWanted);
+    }
+
+    private readonly List<Sprite> madeSprites = new();
+
+    /// <summary>Uploads sprites made so far (by a scene read in the background) until <paramref name="budget"/> runs out.</summary>
+    public void UploadMadeSprites(System.Diagnostics.Stopwatch clock, int budgetMs)
+    {
+        madeSprites.Clear();
+        Sprite.CopyMade(madeSprites);
+        for (int i = 0; i < madeSprites.Count && clock.ElapsedMilliseconds < budgetMs; i++)
+        {
+            if (!textures.Has(madeSprites[i])) textures.For(madeSprites[i]);
+        }
+        madeSprites.Clear();
+    }
+
+    /// <summary>Draws the canvas widgets in hierarchy order (window thread, inside the frame's drawing, after <see cref="PrepareCanvas"/>).</summary>
+    public void DrawCanvas(World world)
+    {
+        Begin(world);
+        var list = world.Ui.DrawList;
         for (int i = 0; i < list.Count; i++)
         {
             var w = list[i];
@@ -52,7 +96,7 @@ internal sealed class UiPainter : IDisposable
                 case TextWidget text: DrawText(text.Text, text.Lines, 0, text.Lines.Count, text.GuiRect, text.FontSize, text.Bold, text.DrawColor, text.OutlineColor, text.ShadowColor); break;
             }
         }
-        if (ui.Focused is { IsLive: true } focused && ui.FocusVisible) DrawFocusFrame(focused);
+        if (world.Ui.Focused is { IsLive: true } focused && world.Ui.FocusVisible) DrawFocusFrame(focused);
     }
 
     /// <summary>Draws what behaviours asked for in this frame's GUI pass.</summary>
@@ -249,16 +293,11 @@ internal sealed class UiPainter : IDisposable
         // Room around the lines for the outline, the shadow and glyphs that reach past their advance.
         float pad = MathF.Ceiling(OutlineWidth + 1.5f * MathF.Max(1f, scale) + real * 0.25f);
         var outcome = textImages.Find(text, lines, first, count, size, lineHeight, bold, fill, outlineColor, shadowColor, scale, fonts.Version, pad,
-            out var texture, out var offset, out var origin);
-        if (outcome == UiTextImages.Outcome.Direct)
+            out var texture, out var offset, out _);
+        if (outcome != UiTextImages.Outcome.Found)
         {
             DrawTextPasses(text, lines, first, count, new Vector2(box.X, box.Y) * scale, size, real, lineHeight, bold, fill, outlineColor, shadowColor);
             return;
-        }
-        if (outcome == UiTextImages.Outcome.Making)
-        {
-            DrawTextPasses(text, lines, first, count, origin, size, real, lineHeight, bold, fill, outlineColor, shadowColor);
-            textImages.FinishMaking(out texture, out offset);
         }
         // The image holds colour premultiplied by coverage.
         var at = new Vector2(MathF.Round(box.X * scale), MathF.Round(box.Y * scale)) + offset;

@@ -11,6 +11,13 @@ namespace Glasshide.Engine.Raylib;
 /// shows (the text, its lines, size, weight, colours and the window's scale), so it is made again only when that
 /// changes, wherever the text stands; images not drawn for a while are let go.
 /// </summary>
+/// <remarks>
+/// Images are made only at the start of a frame (<see cref="MakeWanted"/>), before the scene is drawn: binding an image
+/// mid-frame makes a software GL driver finish every pixel drawn so far on the spot, and a new scene's first frame
+/// would pay that once per text. A text seen without its image is drawn directly; once it has looked the same for two
+/// frames in a row its image is made at the next frame's start, so a text that changes every frame (a count-up)
+/// never makes one.
+/// </remarks>
 internal sealed class UiTextImages : IDisposable
 {
     /// <summary>Frames an image is kept without being drawn.</summary>
@@ -39,7 +46,23 @@ internal sealed class UiTextImages : IDisposable
 
     private readonly Dictionary<Key, Image> images = new();
     private readonly List<Key> stale = new();
+    // Texts drawn directly in this frame and the last one; one that is in both is wanted as an image.
+    private HashSet<Key> missedNow = new(), missedBefore = new();
+    private readonly Dictionary<Key, Wanted> wanted = new();
+    private bool makingAllowed;
     private long frame;
+
+    /// <summary>A text to make an image of at the next frame's start: what the drawing needs again then.</summary>
+    public sealed class Wanted
+    {
+        public required string Text;
+        public required TextLine[] Lines;
+        public required float Size, LineHeight, Scale, Pad;
+        public required bool Bold;
+        public required RColor Fill;
+        public required RColor? Outline, Shadow;
+        public required int FontsVersion;
+    }
 
     /// <summary>Images made since the start, for tests and benchmarks.</summary>
     public int Made { get; private set; }
@@ -51,6 +74,8 @@ internal sealed class UiTextImages : IDisposable
     public void NextFrame()
     {
         frame++;
+        (missedBefore, missedNow) = (missedNow, missedBefore);
+        missedNow.Clear();
         if (frame % 30 != 0) return;
         foreach (var (key, image) in images)
         {
@@ -64,6 +89,34 @@ internal sealed class UiTextImages : IDisposable
         stale.Clear();
     }
 
+    /// <summary>
+    /// At the start of a frame, before anything is drawn: makes the images of the texts that stood still for two frames,
+    /// each drawn by <paramref name="draw"/> (text, lines, corner in the image) while it is bound.
+    /// </summary>
+    public void MakeWanted(float scale, int fontsVersion, Action<Wanted, Vector2> draw)
+    {
+        if (wanted.Count == 0) return;
+        makingAllowed = true;
+        try
+        {
+            foreach (var w in wanted.Values)
+            {
+                // The window's size or the fonts changed since: the text is seen again as it is now.
+                if (w.Scale != scale || w.FontsVersion != fontsVersion) continue;
+                var outcome = Find(w.Text, w.Lines, 0, w.Lines.Length, w.Size, w.LineHeight, w.Bold, w.Fill, w.Outline, w.Shadow, w.Scale, w.FontsVersion, w.Pad,
+                    out _, out _, out var origin);
+                if (outcome != Outcome.Making) continue;
+                draw(w, origin);
+                FinishMaking(out _, out _);
+            }
+        }
+        finally
+        {
+            makingAllowed = false;
+            wanted.Clear();
+        }
+    }
+
     /// <summary>What <see cref="Find"/> found for a text.</summary>
     public enum Outcome
     {
@@ -71,14 +124,15 @@ internal sealed class UiTextImages : IDisposable
         Found,
         /// <summary>A new image is bound for drawing: draw the text into it, then call <see cref="FinishMaking"/>.</summary>
         Making,
-        /// <summary>Too big for an image: draw the text directly.</summary>
+        /// <summary>No image (yet, or too big for one): draw the text directly.</summary>
         Direct,
     }
 
     /// <summary>
     /// The image of a text whose lines are <paramref name="lines"/>[first..first+count] (positions relative to the text's
     /// box, logical pixels), with where its top-left corner goes relative to the box's top-left corner in real pixels.
-    /// When it has to be made, it is bound for drawing and <paramref name="origin"/> is where the box's corner lies in it.
+    /// Within <see cref="MakeWanted"/>, an image that has to be made is bound for drawing and <paramref name="origin"/> is
+    /// where the box's corner lies in it; otherwise a missing one is noted and the text is to be drawn directly.
     /// </summary>
     public Outcome Find(string text, IReadOnlyList<TextLine> lines, int first, int count, float size, float lineHeight, bool bold,
         RColor fill, RColor? outline, RColor? shadow, float scale, int fontsVersion, float pad,
@@ -108,6 +162,27 @@ internal sealed class UiTextImages : IDisposable
         var corner = new Vector2(MathF.Floor(minX * scale - pad), MathF.Floor(minY * scale - pad));
         int width = (int)MathF.Ceiling(maxX * scale + pad - corner.X), height = (int)MathF.Ceiling(maxY * scale + pad - corner.Y);
         if (count == 0 || width <= 0 || height <= 0 || width > MaxSide || height > MaxSide) return Outcome.Direct;
+        if (!makingAllowed)
+        {
+            if (!missedNow.Add(key) || !missedBefore.Contains(key) || wanted.ContainsKey(key)) return Outcome.Direct;
+            var kept = new TextLine[count];
+            for (int i = 0; i < count; i++) kept[i] = lines[first + i];
+            wanted[key] = new Wanted
+            {
+                Text = text,
+                Lines = kept,
+                Size = size,
+                LineHeight = lineHeight,
+                Scale = scale,
+                Pad = pad,
+                Bold = bold,
+                Fill = fill,
+                Outline = outline,
+                Shadow = shadow,
+                FontsVersion = fontsVersion,
+            };
+            return Outcome.Direct;
+        }
 
         if (image != null) Raylib_cs.Raylib.UnloadRenderTexture(image.Target);
         image = new Image { Offset = corner, LastFrame = frame, Lines = new TextLine[count] };

@@ -8,23 +8,26 @@ internal sealed class UiTextures : IDisposable
 {
     private readonly Dictionary<Sprite, Texture2D> textures = new();
 
+    /// <summary>True once the sprite has its texture.</summary>
+    public bool Has(Sprite sprite) => textures.ContainsKey(sprite);
+
     public unsafe Texture2D For(Sprite sprite)
     {
         if (textures.TryGetValue(sprite, out var t)) return t;
-        fixed (byte* pixels = sprite.PixelArray)
+        // Icons are often drawn well below their size: mipmaps keep them smooth.
+        var chain = Rendering.MipChain.Build(sprite.Pixels, sprite.Width, sprite.Height, out int levels);
+        fixed (byte* pixels = chain)
         {
             var image = new Image
             {
                 Data = pixels,
                 Width = sprite.Width,
                 Height = sprite.Height,
-                Mipmaps = 1,
+                Mipmaps = levels,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             t = Raylib_cs.Raylib.LoadTextureFromImage(image);
         }
-        // Icons are often drawn well below their size: mipmaps keep them smooth.
-        Raylib_cs.Raylib.GenTextureMipmaps(ref t);
         Raylib_cs.Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
         textures[sprite] = t;
         return t;

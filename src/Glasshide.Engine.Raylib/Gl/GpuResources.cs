@@ -56,14 +56,16 @@ internal sealed unsafe class GpuResources : IDisposable
         var flipped = new byte[texture.Pixels.Length];
         int row = w * 4;
         for (int y = 0; y < h; y++) Array.Copy(texture.Pixels, (h - 1 - y) * row, flipped, y * row, row);
-        uint id;
-        fixed (byte* p = flipped) id = Rlgl.LoadTexture(p, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
-        var tex = new Texture2D { Id = id, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         bool smooth = texture.Filter == EngineTextureFilter.Bilinear;
         // Repeating surface textures get smaller copies, so distant ground does not shimmer.
-        if (smooth && texture.Wrap == EngineTextureWrap.Repeat && IsPowerOfTwo(w) && IsPowerOfTwo(h))
+        bool mipmapped = smooth && texture.Wrap == EngineTextureWrap.Repeat && IsPowerOfTwo(w) && IsPowerOfTwo(h);
+        int levels = 1;
+        if (mipmapped) flipped = MipChain.Build(flipped, w, h, out levels);
+        uint id;
+        fixed (byte* p = flipped) id = Rlgl.LoadTexture(p, w, h, PixelFormat.UncompressedR8G8B8A8, levels);
+        var tex = new Texture2D { Id = id, Width = w, Height = h, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+        if (mipmapped)
         {
-            RL.GenTextureMipmaps(ref tex);
             RL.SetTextureFilter(tex, Raylib_cs.TextureFilter.Trilinear);
         }
         else

@@ -17,6 +17,9 @@ internal sealed class ClipFactory : IAssetFactory, IAssetFileCheck
 
     public Type AssetType => typeof(AudioClip);
 
+    /// <summary>Clips made so far (for tests).</summary>
+    internal int MadeCount => cache.Count;
+
     public object Create(JsonElement value, AssetContext context) => Make(value, context, checking: false)!;
 
     /// <summary>Checks the recipe against its budgets and counts its seconds against the scene's, synthesising nothing.</summary>
@@ -24,22 +27,97 @@ internal sealed class ClipFactory : IAssetFactory, IAssetFileCheck
 
     private AudioClip? Make(JsonElement value, AssetContext context, bool checking)
     {
+        var (key, recipe, name, made) = Read(value, context);
+        if (made != null) return made;
+        if (checking)
+        {
+            Charge(key, recipe, context);
+            return null;
+        }
+        var clip = Synthesiser.Render(recipe, name);
+        cache[key] = clip;
+        return clip;
+    }
+
+    /// <summary>Counts the recipe's seconds and synthesis work against the scene's budgets, synthesising nothing.</summary>
+    private static void Charge(string key, SoundRecipe recipe, AssetContext context)
+    {
+        double seconds = (recipe.Length ?? Synthesiser.NaturalLength(recipe)) * (recipe.Stereo ? 2 : 1);
+        context.Charge("sound seconds", key, seconds, SceneLimits.MaxSceneSoundSeconds, "seconds");
+        context.Charge("sound synthesis", key, Synthesiser.Work(recipe), SceneLimits.MaxSceneSoundWork, "seconds of samples");
+    }
+
+    /// <summary>
+    /// Synthesises the clips <paramref name="wanted"/> names that are not made yet, several at once, and keeps them as
+    /// <see cref="Create"/> would, which then finds them made. Recipes are read while holding <paramref name="sync"/> (the
+    /// registry's lock), the synthesis runs outside it; one that cannot be read or made is left for <see cref="Create"/>
+    /// to report where it was written.
+    /// </summary>
+    public void MakeAhead(IReadOnlyList<(JsonElement Value, AssetContext Context)> wanted, object sync)
+    {
+        var planned = new List<(string Key, SoundRecipe Recipe, string Name)>();
+        lock (sync)
+        {
+            foreach (var (value, context) in wanted)
+            {
+                try
+                {
+                    var (key, recipe, name, made) = Read(value, context);
+                    if (made == null && !planned.Exists(p => p.Key == key)) planned.Add((key, recipe, name));
+                }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    // Reported by Create.
+                }
+            }
+        }
+        var clips = new AudioClip?[planned.Count];
+        Parallel.For(0, planned.Count, i =>
+        {
+            try
+            {
+                clips[i] = Synthesiser.Render(planned[i].Recipe, planned[i].Name);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // Made again, and reported, by Create.
+            }
+        });
+        lock (sync)
+        {
+            for (int i = 0; i < planned.Count; i++)
+            {
+                if (clips[i] is { } clip) cache.TryAdd(planned[i].Key, clip);
+            }
+        }
+    }
+
+    /// <summary>The recipe a value names, with its cache key, checked; or the clip already made from it.</summary>
+    private (string Key, SoundRecipe Recipe, string Name, AudioClip? Made) Read(JsonElement value, AssetContext context)
+    {
         switch (value.ValueKind)
         {
             case JsonValueKind.String:
-                return Named(value.GetString()!, context, checking);
+                return Named(value.GetString()!, context);
             case JsonValueKind.Object:
                 string name = value.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : "recipe";
-                return FromRecipe(value, name, context, context.Origin, checking);
+                return FromRecipe(value, name, context, context.Origin);
             default:
                 throw context.Fail("clip", $"a clip is the name of a sound (content/sounds/NAME.json) or a recipe object, not {ValueConverter.Describe(value)}");
         }
     }
 
     /// <summary>The clip of content/sounds/<paramref name="name"/>.json; bad data throws with every problem named.</summary>
-    public AudioClip Named(string name, ContentLibrary content, DataOrigin usedAt) => Named(name, new AssetContext(content, usedAt), checking: false)!;
+    public AudioClip Named(string name, ContentLibrary content, DataOrigin usedAt)
+    {
+        var (key, recipe, _, made) = Named(name, new AssetContext(content, usedAt));
+        if (made != null) return made;
+        var clip = Synthesiser.Render(recipe, name);
+        cache[key] = clip;
+        return clip;
+    }
 
-    private AudioClip? Named(string name, AssetContext context, bool checking)
+    private (string Key, SoundRecipe Recipe, string Name, AudioClip? Made) Named(string name, AssetContext context)
     {
         if (!ContentPaths.TryResolve(context.Content.Root, Folder + "/" + name, ".json", out var file, out var why))
         {
@@ -49,28 +127,19 @@ internal sealed class ClipFactory : IAssetFactory, IAssetFileCheck
         var origin = new DataOrigin($"content/{Folder}/{name}.json", "$");
         using var doc = ContentFiles.ReadJson(file, origin.File, out var error);
         if (doc == null) throw new SceneDataException(error!);
-        return FromRecipe(doc.RootElement, name, context, origin, checking);
+        return FromRecipe(doc.RootElement, name, context, origin);
     }
 
-    private AudioClip? FromRecipe(JsonElement json, string name, AssetContext context, DataOrigin origin, bool checking)
+    private (string Key, SoundRecipe Recipe, string Name, AudioClip? Made) FromRecipe(JsonElement json, string name, AssetContext context, DataOrigin origin)
     {
         if (json.ValueKind != JsonValueKind.Object)
             throw new SceneDataException(new SceneDataError(origin.File, origin.JsonPath, name, $"a sound recipe is an object with 'layers', not {ValueConverter.Describe(json)}"));
         string key = name + "\n" + json.GetRawText();
-        if (cache.TryGetValue(key, out var clip)) return clip;
+        if (cache.TryGetValue(key, out var clip)) return (key, null!, name, clip);
         var recipe = (SoundRecipe)context.Content.ConvertPlain(json, typeof(SoundRecipe), origin)!;
         var errors = RecipeChecker.Check(recipe, origin);
         if (errors.Count > 0) throw new SceneDataException(errors);
-        if (checking)
-        {
-            double seconds = (recipe.Length ?? Synthesiser.NaturalLength(recipe)) * (recipe.Stereo ? 2 : 1);
-            context.Charge("sound seconds", key, seconds, SceneLimits.MaxSceneSoundSeconds, "seconds");
-            context.Charge("sound synthesis", key, Synthesiser.Work(recipe), SceneLimits.MaxSceneSoundWork, "seconds of samples");
-            return null;
-        }
-        clip = Synthesiser.Render(recipe, name);
-        cache[key] = clip;
-        return clip;
+        return (key, recipe, name, null);
     }
 
     /// <summary>Checks every recipe of content/sounds, so --check reports those no scene uses yet; none is synthesised.</summary>
@@ -84,7 +153,9 @@ internal sealed class ClipFactory : IAssetFactory, IAssetFileCheck
             string name = Path.GetRelativePath(dir, f).Replace('\\', '/')[..^".json".Length];
             try
             {
-                Named(name, new AssetContext(content, new DataOrigin($"content/{Folder}", "$"), new AssetBudget()), checking: true);
+                var context = new AssetContext(content, new DataOrigin($"content/{Folder}", "$"), new AssetBudget());
+                var (key, recipe, _, made) = Named(name, context);
+                if (made == null) Charge(key, recipe, context);
             }
             catch (SceneDataException e)
             {

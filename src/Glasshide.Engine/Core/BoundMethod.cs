@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Collections.Concurrent;
-using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Glasshide.Engine.Core;
@@ -38,43 +37,65 @@ public sealed class BoundMethod
         Method = method;
         Parameter = parameter;
         IsRoutine = routine;
-        var target = Expression.Parameter(typeof(object), "target");
-        var self = Expression.Convert(target, method.DeclaringType!);
+        // Typed delegates over the declaring class: behaviours are classes, so every type shares one compiled body
+        // of these makers and binding compiles nothing of its own.
+        var makers = typeof(Typed<>).MakeGenericType(method.DeclaringType!);
+        object? Make(string maker, params Type[] typeArguments)
+        {
+            var m = makers.GetMethod(maker, BindingFlags.Public | BindingFlags.Static)!;
+            return (typeArguments.Length > 0 ? m.MakeGenericMethod(typeArguments) : m).Invoke(null, new object[] { method });
+        }
         if (routine)
         {
-            if (parameter == ArgumentKind.None)
-            {
-                routine0 = Expression.Lambda<Func<object, IEnumerator?>>(
-                    Expression.Convert(Expression.Call(self, method), typeof(IEnumerator)), target).Compile();
-            }
-            else
-            {
-                var arg = Expression.Parameter(typeof(object), "arg");
-                var convert = typeof(BoundMethod).GetMethod(nameof(ConvertArgument), BindingFlags.NonPublic | BindingFlags.Static)!;
-                var pType = method.GetParameters()[0].ParameterType;
-                var converted = Expression.Convert(Expression.Call(convert, arg, Expression.Constant(pType)), pType);
-                routine1 = Expression.Lambda<Func<object, object?, IEnumerator?>>(
-                    Expression.Convert(Expression.Call(self, method, converted), typeof(IEnumerator)), target, arg).Compile();
-            }
+            if (parameter == ArgumentKind.None) routine0 = (Func<object, IEnumerator?>)Make(nameof(Typed<object>.Routine0))!;
+            else routine1 = (Func<object, object?, IEnumerator?>)Make(nameof(Typed<object>.Routine1), method.GetParameters()[0].ParameterType)!;
             return;
         }
         switch (parameter)
         {
             case ArgumentKind.None:
-                call0 = Expression.Lambda<Action<object>>(Expression.Call(self, method), target).Compile();
+                call0 = (Action<object>)Make(nameof(Typed<object>.Call0))!;
                 break;
             case ArgumentKind.Int:
-                callInt = Compile<int>(method, target, self);
+                callInt = (Action<object, int>)Make(nameof(Typed<object>.Call1), typeof(int))!;
                 break;
             case ArgumentKind.Float:
-                callFloat = Compile<float>(method, target, self);
+                callFloat = (Action<object, float>)Make(nameof(Typed<object>.Call1), typeof(float))!;
                 break;
             case ArgumentKind.String:
-                callString = Compile<string?>(method, target, self);
+                callString = (Action<object, string?>)Make(nameof(Typed<object>.Call1), typeof(string))!;
                 break;
             case ArgumentKind.Bool:
-                callBool = Compile<bool>(method, target, self);
+                callBool = (Action<object, bool>)Make(nameof(Typed<object>.Call1), typeof(bool))!;
                 break;
+        }
+    }
+
+    /// <summary>Calls of a method of <typeparamref name="T"/> through delegates bound once (virtual methods dispatch as usual).</summary>
+    private static class Typed<T> where T : class
+    {
+        public static Action<object> Call0(MethodInfo m)
+        {
+            var d = m.CreateDelegate<Action<T>>();
+            return target => d((T)target);
+        }
+
+        public static Action<object, TArg> Call1<TArg>(MethodInfo m)
+        {
+            var d = m.CreateDelegate<Action<T, TArg>>();
+            return (target, a) => d((T)target, a);
+        }
+
+        public static Func<object, IEnumerator?> Routine0(MethodInfo m)
+        {
+            var d = m.CreateDelegate<Func<T, IEnumerator?>>();
+            return target => d((T)target);
+        }
+
+        public static Func<object, object?, IEnumerator?> Routine1<TArg>(MethodInfo m)
+        {
+            var d = m.CreateDelegate<Func<T, TArg, IEnumerator?>>();
+            return (target, a) => d((T)target, (TArg)ConvertArgument(a, typeof(TArg))!);
         }
     }
 
@@ -87,12 +108,6 @@ public sealed class BoundMethod
 
     /// <summary>True for a routine method (it returns an enumerator to be resumed by the engine).</summary>
     public bool IsRoutine { get; }
-
-    private static Action<object, T> Compile<T>(MethodInfo m, ParameterExpression target, Expression self)
-    {
-        var a = Expression.Parameter(typeof(T), "a");
-        return Expression.Lambda<Action<object, T>>(Expression.Call(self, m, a), target, a).Compile();
-    }
 
     public void Invoke(object target)
     {

@@ -335,7 +335,7 @@ public sealed class World : IDisposable
     {
         var content = Content;
         var rendering = Rendering;
-        ahead = (name, Task.Run(() =>
+        var reading = Task.Run(() =>
         {
             var errors = content.CheckScene(name, out var prepared);
             // Made ahead only once the check (budgets included) has passed: textures in parallel, then the rest.
@@ -343,9 +343,14 @@ public sealed class World : IDisposable
             {
                 rendering.WarmTextures(name);
                 AssetWarmer.Warm(content, prepared);
+                CodeWarmer.Warm(prepared);
             }
             return (prepared, errors);
-        }));
+        });
+        ahead = (name, reading);
+        // A window that will switch scenes in the background has the rest of the engine's code compiled meanwhile,
+        // without holding up this first scene.
+        if (LoadsScenesInBackground) reading.ContinueWith(static _ => CodeWarmer.WarmEngine(), TaskScheduler.Default);
     }
 
     /// <summary>Starts reading a scene on a worker thread; the current scene goes on until it is ready.</summary>
@@ -363,6 +368,8 @@ public sealed class World : IDisposable
             {
                 rendering.WarmTextures(name);
                 AssetWarmer.Warm(content, prepared);
+                CodeWarmer.Warm(prepared);
+                CodeWarmer.WarmEngine();
             }
             return (prepared, errors);
         });

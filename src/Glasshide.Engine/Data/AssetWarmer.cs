@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Glasshide.Engine.Audio;
 
 namespace Glasshide.Engine.Data;
 
@@ -6,16 +7,36 @@ namespace Glasshide.Engine.Data;
 /// Makes the assets a checked scene names (meshes, sounds, sprites, materials and the rest) before the scene is built,
 /// so that a scene read on a worker thread carries its asset making with it and the build on the window thread finds
 /// every asset made. Each is made as the build would make it, from the same recipe, and kept by its factory; one that
-/// fails is left for the build to report where it was written.
+/// fails is left for the build to report where it was written. Sounds, the slowest to make and needing nothing of the
+/// rest, are synthesised on other threads, several at once, while the rest is made.
 /// </summary>
 internal static class AssetWarmer
 {
     public static void Warm(ContentLibrary content, PreparedScene prepared)
     {
-        foreach (var root in prepared.Node.Roots) Warm(content, root);
+        var wanted = new List<(IAssetFactory Factory, JsonElement Value, DataOrigin At)>();
+        foreach (var root in prepared.Node.Roots) Collect(content, root, wanted);
+
+        var clips = content.Assets.Find(typeof(AudioClip)) as ClipFactory;
+        var sounds = new List<(JsonElement, AssetContext)>();
+        foreach (var (factory, value, at) in wanted)
+        {
+            if (factory == clips && value.ValueKind != JsonValueKind.Null) sounds.Add((value, new AssetContext(content, at, null)));
+        }
+        var synthesis = clips != null && sounds.Count > 0 ? Task.Run(() => clips.MakeAhead(sounds, content.Assets.Sync)) : null;
+        foreach (var (factory, value, at) in wanted)
+        {
+            if (factory != clips) Make(content, factory, value, at);
+        }
+        synthesis?.Wait();
+        // Found made now; one that could not be made is made again here, and fails as the build would.
+        foreach (var (factory, value, at) in wanted)
+        {
+            if (factory == clips) Make(content, factory, value, at);
+        }
     }
 
-    private static void Warm(ContentLibrary content, ObjectNode node)
+    private static void Collect(ContentLibrary content, ObjectNode node, List<(IAssetFactory, JsonElement, DataOrigin)> wanted)
     {
         foreach (var component in node.Components)
         {
@@ -30,15 +51,15 @@ internal static class AssetWarmer
                 if (content.Assets.Find(element) is not { } factory) continue;
                 if (element != type && field.Value.ValueKind == JsonValueKind.Array)
                 {
-                    foreach (var item in field.Value.EnumerateArray()) Make(content, factory, item, field.Origin);
+                    foreach (var item in field.Value.EnumerateArray()) wanted.Add((factory, item, field.Origin));
                 }
                 else
                 {
-                    Make(content, factory, field.Value, field.Origin);
+                    wanted.Add((factory, field.Value, field.Origin));
                 }
             }
         }
-        foreach (var child in node.Children) Warm(content, child);
+        foreach (var child in node.Children) Collect(content, child, wanted);
     }
 
     private static void Make(ContentLibrary content, IAssetFactory factory, JsonElement value, DataOrigin at)

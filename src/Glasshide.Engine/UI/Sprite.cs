@@ -70,5 +70,11 @@ public sealed class Sprite : IGuiImage
         return RecipeCache.GetOrAdd(recipe.Key(), static (_, r) => SpriteShapes.Render(r), recipe);
     }
 
+    /// <summary>Adds every sprite made from a recipe so far to <paramref name="into"/> (a scene read in the background may be adding more).</summary>
+    public static void CopyMade(List<Sprite> into)
+    {
+        foreach (var pair in RecipeCache) into.Add(pair.Value);
+    }
+
     public override string ToString() => $"sprite '{Name}' {Width}×{Height}";
 }

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Glasshide.Engine.Audio;
 using Glasshide.Engine.Core;
 using Glasshide.Engine.Data;
@@ -157,4 +158,33 @@ internal sealed class TempContent : IDisposable
     }
 
     public void Dispose() => Directory.Delete(Root, recursive: true);
+}
+
+public class ClipsMadeAheadTests
+{
+    [Fact]
+    public void Sounds_made_ahead_in_parallel_are_the_ones_the_build_takes_and_a_bad_one_is_left_for_it_to_report()
+    {
+        using var world = new World();
+        using var fresh = new World();
+        var factory = (ClipFactory)world.Content.Assets.Find(typeof(AudioClip))!;
+        var at = new DataOrigin("test", "$");
+        JsonElement Value(string json) => JsonDocument.Parse(json).RootElement;
+        string inPlace = """{"name": "blip", "layers": [{"wave": "sine", "frequency": 440, "duration": 0.05}]}""";
+        var values = new[] { "\"shot\"", "\"ambience\"", "\"shot\"", inPlace, "\"no-such-sound\"", """{"layers": 3}""" }.Select(Value).ToList();
+
+        int before = factory.MadeCount;
+        factory.MakeAhead(values.Select(v => (v, new AssetContext(world.Content, at))).ToList(), world.Content.Assets.Sync);
+        Assert.Equal(before + 3, factory.MadeCount);
+
+        foreach (var name in new[] { "shot", "ambience" })
+        {
+            var made = world.Audio.LoadClip(name);
+            Assert.Same(made, factory.Create(Value($"\"{name}\""), new AssetContext(world.Content, at)));
+            Assert.True(made.Samples.SequenceEqual(fresh.Audio.LoadClip(name).Samples), $"{name} made ahead differs from one made at once");
+        }
+        Assert.Same(factory.Create(values[3], new AssetContext(world.Content, at)), factory.Create(values[3], new AssetContext(world.Content, at)));
+        foreach (var bad in values.Skip(4))
+            Assert.Throws<SceneDataException>(() => factory.Create(bad, new AssetContext(world.Content, at)));
+    }
 }
