@@ -62,19 +62,7 @@ public sealed partial class World
     public SceneObject? Find(string nameOrPath)
     {
         if (string.IsNullOrEmpty(nameOrPath)) return null;
-        if (nameOrPath.Contains('/'))
-        {
-            var path = nameOrPath.TrimStart('/');
-            int slash = path.IndexOf('/');
-            string first = slash < 0 ? path : path[..slash];
-            foreach (var r in roots)
-            {
-                if (r.Name != first) continue;
-                var t = slash < 0 ? r.Transform : r.Transform.Find(path[(slash + 1)..]);
-                if (t != null && t.Object.ActiveInHierarchy) return t.Object;
-            }
-            return null;
-        }
+        if (nameOrPath.Contains('/')) return ScenePaths.Find(roots, nameOrPath, activeOnly: true);
         foreach (var r in roots)
         {
             var found = FindByName(r, nameOrPath);
