@@ -11,7 +11,7 @@ namespace Glasshide.Bench;
 /// The steady state should allocate nothing per frame (see the Allocated column).
 /// </summary>
 [MemoryDiagnoser]
-public class UiFrameBench
+public class UiFrameBench : IDisposable
 {
     private HeadlessHost host = null!;
 
@@ -29,5 +29,11 @@ public class UiFrameBench
     public void ShowcaseFrame() => host.RunFrame();
 
     [GlobalCleanup]
-    public void Cleanup() => host.Dispose();
+    public void Cleanup() => Dispose();
+
+    public void Dispose()
+    {
+        host?.Dispose();
+        GC.SuppressFinalize(this);
+    }
 }

@@ -51,7 +51,7 @@ internal static unsafe class DisplayCheck
         }
         finally
         {
-            XSync(dpy, 0);
+            _ = XSync(dpy, 0);
             XSetErrorHandler(previous);
             // The connection is left open for the life of the process. Closed, its socket number goes to the window
             // library's own connection opened next, while the GL driver's threads may still touch the old one:
@@ -92,7 +92,7 @@ internal static unsafe class DisplayCheck
                 var fn = (delegate* unmanaged<nint, nint, nint, int, int*, nint>)create;
                 context = fn(dpy, *(nint*)configs, 0, 1, a);
             }
-            XSync(dpy, 0);
+            _ = XSync(dpy, 0);
             if (context == 0 || xError)
             {
                 if (context != 0) glXDestroyContext(dpy, context);
@@ -103,7 +103,7 @@ internal static unsafe class DisplayCheck
         }
         finally
         {
-            XFree(configs);
+            _ = XFree(configs);
         }
     }
 

@@ -22,6 +22,9 @@ internal static unsafe class GlfwEvents
     public const int ButtonEvent = 1;
 
     private const int Capacity = 512;
+
+    // The window library's own callback setters, which the event queue hooks.
+    private static readonly string[] CallbackSetters = { "glfwSetKeyCallback", "glfwSetMouseButtonCallback" };
     private const int Release = 0;
     private const int Press = 1;
 
@@ -44,7 +47,7 @@ internal static unsafe class GlfwEvents
     public static bool Install()
     {
         if (Installed) return true;
-        var symbols = NativeSymbols.Of("raylib", typeof(RL).Assembly, "InitWindow", new[] { "glfwSetKeyCallback", "glfwSetMouseButtonCallback" }, out var problem);
+        var symbols = NativeSymbols.Of("raylib", typeof(RL).Assembly, "InitWindow", CallbackSetters, out var problem);
         if (symbols == null)
         {
             Problem = problem;

@@ -67,7 +67,7 @@ internal sealed class UiPainter : IDisposable
 
     private readonly List<Sprite> madeSprites = new();
 
-    /// <summary>Uploads sprites made so far (by a scene read in the background) until <paramref name="budget"/> runs out.</summary>
+    /// <summary>Uploads sprites made so far (by a scene read in the background) until <paramref name="budgetMs"/> milliseconds of <paramref name="clock"/> have gone.</summary>
     public void UploadMadeSprites(System.Diagnostics.Stopwatch clock, int budgetMs)
     {
         madeSprites.Clear();

@@ -1,5 +1,4 @@
 using System.CommandLine;
-using System.CommandLine.Parsing;
 using Glasshide.Engine.Core;
 
 namespace Glasshide.App;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Glasshide.Engine.UI;
 using Glasshide.Window.Tests.Harness;
 
@@ -154,7 +153,7 @@ public class OptionsWindowTests
         });
         Assert.True(host.LoadScene("title"));
         host.RunFrames(2);
-        host.World.Content.FindByPath(Options)!.GetComponent<Glasshide.Game.Options.OptionsPanel>()!.open("");
+        host.World.Content.FindByPath(Options)!.GetComponent<Glasshide.Game.Options.OptionsPanel>()!.Open("");
         host.RunFrames(2);
         return host.World.Content.FindByPath(Options + "/Panel/Card/Sound/Master")!.GetComponent<SliderWidget>()!.Rect;
     }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Glasshide.Engine.Input;
 using Glasshide.Game.Testing;
 

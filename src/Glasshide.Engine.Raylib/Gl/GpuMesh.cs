@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using Glasshide.Engine.Rendering;
 using Raylib_cs;
 using Color = Glasshide.Engine.Rendering.Color;
 using Mesh = Glasshide.Engine.Rendering.Mesh;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Glasshide.Engine.Core;
-using Glasshide.Engine.Rendering;
 
 namespace Glasshide.Engine.Animation;
 

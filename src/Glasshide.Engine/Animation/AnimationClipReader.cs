@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
@@ -25,6 +26,9 @@ internal sealed class AnimationClipReader
     private static readonly string[] ClipKeys = { "name", "length", "loop", "tracks", "events" };
     private static readonly string[] TrackKeys = { "path", "property", "interpolation", "keys" };
     private static readonly string[] EventKeys = { "time", "method", "arg", "component" };
+
+    // A number written with one of these is an event's float argument; without, a whole number.
+    private static readonly SearchValues<char> FractionMarks = SearchValues.Create(".eE");
 
     private readonly List<SceneDataError> errors = new();
     private readonly string file;
@@ -273,7 +277,7 @@ internal sealed class AnimationClipReader
             {
                 case JsonValueKind.Number:
                     string raw = a.GetRawText();
-                    argument = raw.IndexOfAny(new[] { '.', 'e', 'E' }) < 0 && a.TryGetInt32(out int i) ? i : a.GetSingle();
+                    argument = raw.AsSpan().IndexOfAny(FractionMarks) < 0 && a.TryGetInt32(out int i) ? i : a.GetSingle();
                     break;
                 case JsonValueKind.String: argument = a.GetString(); break;
                 case JsonValueKind.True or JsonValueKind.False: argument = a.GetBoolean(); break;

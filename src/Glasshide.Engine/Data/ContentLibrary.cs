@@ -107,7 +107,9 @@ public sealed class ContentLibrary
         var first = ProjectFirstScene(errors, out bool hasProject);
         foreach (var e in errors) world.Log.Error(e.ToString());
         if (errors.Count > 0) return null;
-        return hasProject ? first : SceneNames().FirstOrDefault();
+        if (hasProject) return first;
+        var names = SceneNames();
+        return names.Count > 0 ? names[0] : null;
     }
 
     private static readonly HashSet<string> ProjectKeys = new(StringComparer.Ordinal) { "firstScene" };
@@ -170,7 +172,7 @@ public sealed class ContentLibrary
         return CheckScene(name, session, out prepared);
     }
 
-    private IReadOnlyList<SceneDataError> CheckScene(string name, ContentSession session, out PreparedScene? prepared)
+    private List<SceneDataError> CheckScene(string name, ContentSession session, out PreparedScene? prepared)
     {
         prepared = null;
         var errors = new List<SceneDataError>();
@@ -217,7 +219,7 @@ public sealed class ContentLibrary
         return CheckTemplate(relativePath, session);
     }
 
-    private IReadOnlyList<SceneDataError> CheckTemplate(string relativePath, ContentSession session)
+    private List<SceneDataError> CheckTemplate(string relativePath, ContentSession session)
     {
         var errors = new List<SceneDataError>();
         string file = "content/" + relativePath + ".json";

@@ -2,8 +2,11 @@ using System.Numerics;
 
 namespace Glasshide.Engine.Physics;
 
-/// <summary>A solid contact that began in the last physics step, as seen from one of its two sides.</summary>
-public sealed class Collision
+/// <summary>
+/// A solid contact that began in the last physics step, as seen from one of its two sides. A value, so that handing one
+/// to every behaviour that listens makes no garbage however many contacts a step begins.
+/// </summary>
+public readonly struct Collision
 {
     public Collision(Collider collider, Vector3 point, Vector3 normal, Vector3 relativeVelocity)
     {

@@ -9,7 +9,7 @@ internal enum FocusMove
     None,
     Next,
     Previous,
-    /// <summary>An arrow or d-pad direction: see <see cref="FocusKeys.Direction"/>.</summary>
+    /// <summary>An arrow or d-pad direction: see <see cref="FocusKeys.Move"/>.</summary>
     Direction,
 }
 

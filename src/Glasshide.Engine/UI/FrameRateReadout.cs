@@ -1,5 +1,4 @@
 using System.Globalization;
-using Glasshide.Engine.Core;
 using Glasshide.Engine.Rendering;
 
 namespace Glasshide.Engine.UI;

@@ -1,5 +1,3 @@
-using Glasshide.Engine.Settings;
-
 namespace Glasshide.Game.Hunt;
 
 /// <summary>

@@ -70,9 +70,9 @@ public sealed class OptionsPanel : Behaviour
 
     /// <summary>
     /// Button (options): shows the panel. <paramref name="from"/> is the path of the panel that opened it (empty
-    /// for none), hidden meanwhile and shown again by <see cref="back"/>.
+    /// for none), hidden meanwhile and shown again by <see cref="Back"/>.
     /// </summary>
-    public void open(string from)
+    public void Open(string from)
     {
         if (panel == null || IsOpen) return;
         returnFocus = lastClicked is { IsInteractive: true } opener ? opener : World.Ui.Focused;
@@ -89,7 +89,7 @@ public sealed class OptionsPanel : Behaviour
     }
 
     /// <summary>Button (back, Esc): hides the panel and brings back the one it came from, with its focus.</summary>
-    public void back()
+    public void Back()
     {
         if (!IsOpen) return;
         capturing = null;
@@ -268,7 +268,7 @@ public sealed class OptionsPanel : Behaviour
         OptionWidgets.KeyCap(world, backButton, "Esc");
         backButton.Keys.Add(Key.Escape);
         backButton.PadButtons.Add(GamepadButton.East);
-        backButton.Clicked += _ => back();
+        backButton.Clicked += _ => Back();
 
         var promptCard = OptionWidgets.ModalCard(world, "KeyPrompt", p.Transform, 600f, 240f, out var pr);
         prompt = pr;

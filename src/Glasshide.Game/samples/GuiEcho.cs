@@ -1,5 +1,3 @@
-using Glasshide.Engine.UI;
-
 namespace Glasshide.Game.Samples;
 
 /// <summary>

@@ -1,5 +1,3 @@
-using Glasshide.Engine.Audio;
-
 namespace Glasshide.Game.Samples;
 
 /// <summary>

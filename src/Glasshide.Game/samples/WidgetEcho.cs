@@ -1,6 +1,3 @@
-using System.Globalization;
-using Glasshide.Engine.UI;
-
 namespace Glasshide.Game.Samples;
 
 /// <summary>

@@ -11,7 +11,7 @@ public sealed class cameraScript : Behaviour
     public static float startCamPosX = 0.025f;
 
     /// <summary>Not read by the viewer: kept so that scene data written for it still loads.</summary>
-    public static float startCamPosZ = 0f;
+    public static float startCamPosZ;
 
     /// <summary>The dirt effect's copy, made at the start.</summary>
     public SceneObject? myFX;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Glasshide.Engine.Animation;
-using Glasshide.Engine.Core;
 
 namespace Glasshide.Engine.Tests.Animation;
 

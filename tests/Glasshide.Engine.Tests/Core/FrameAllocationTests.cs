@@ -1,5 +1,8 @@
 using System.Collections;
+using System.Numerics;
 using Glasshide.Engine.Core;
+using Glasshide.Engine.Physics;
+using Glasshide.Engine.Tests.Physics;
 
 namespace Glasshide.Engine.Tests.Core;
 
@@ -54,5 +57,46 @@ public class FrameAllocationTests
         Assert.Equal(0, used);
         // The frames did their work: every timed call came round twice a second, from half a second on.
         Assert.All(busy, b => Assert.InRange(b.Calls, 13, 14));
+    }
+
+    /// <summary>Counts its collision entries and goes back up after each, so it lands again and again.</summary>
+    public sealed class Lander : Behaviour
+    {
+        public int Landings;
+        public Vector3 Start;
+
+        protected internal override void OnCollisionEntry(Collision collision)
+        {
+            Landings++;
+            Transform.Position = Start;
+            GetComponent<RigidBody>()!.Velocity = Vector3.Zero;
+        }
+    }
+
+    [Fact]
+    public void Collision_entries_handed_to_behaviours_allocate_nothing()
+    {
+        using var t = TestWorlds.Create();
+        Scene.Box(t.World, "Floor", new Vector3(0f, -0.5f, 0f), new Vector3(40f, 1f, 40f));
+        var landers = new List<Lander>();
+        for (int i = 0; i < 20; i++)
+        {
+            var start = new Vector3(i * 1.5f - 15f, 0.6f + 0.05f * i, 0f);
+            var ball = Scene.Ball(t.World, $"Ball{i}", start, 0.25f);
+            Scene.Body(ball);
+            var lander = ball.AddComponent<Lander>();
+            lander.Start = start;
+            landers.Add(lander);
+        }
+        // The physics space's contact lists grow to their size over the first landings; after that nothing is made.
+        t.Host.RunFrames(900);
+        int before = landers.Sum(l => l.Landings);
+
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        t.Host.RunFrames(300);
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+
+        Assert.True(landers.Sum(l => l.Landings) - before >= 100, "the balls kept landing");
+        Assert.True(bytes == 0, $"{bytes} B over {landers.Sum(l => l.Landings) - before} landings");
     }
 }

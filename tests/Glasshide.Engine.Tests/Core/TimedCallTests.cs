@@ -1,5 +1,3 @@
-using Glasshide.Engine.Core;
-
 namespace Glasshide.Engine.Tests.Core;
 
 public class TimedCallTests

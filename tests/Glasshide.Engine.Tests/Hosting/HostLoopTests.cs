@@ -8,7 +8,7 @@ namespace Glasshide.Engine.Tests.Hosting;
 /// <summary>The one loop of both hosts: outputs that fail on the way end the run with the reason, and every end goes through the quit path once.</summary>
 public class HostLoopTests
 {
-    /// <summary>Takes <see cref="room"/> bytes, then fails like a full disk.</summary>
+    /// <summary>Takes <paramref name="room"/> bytes, then fails like a full disk.</summary>
     private sealed class FillingStream(int room) : MemoryStream
     {
         public override void Write(ReadOnlySpan<byte> buffer) => Write(buffer.ToArray(), 0, buffer.Length);

@@ -1,7 +1,6 @@
 using System.Buffers.Binary;
 using System.Diagnostics;
 using System.Numerics;
-using Glasshide.Engine.Core;
 using Glasshide.Engine.Input;
 using Glasshide.Engine.Tests.Core;
 using Glasshide.Engine.Tests.Physics;

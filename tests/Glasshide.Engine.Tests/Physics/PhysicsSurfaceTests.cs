@@ -1,6 +1,5 @@
 using System.Numerics;
 using Glasshide.Engine.Core;
-using Glasshide.Engine.Physics;
 
 namespace Glasshide.Engine.Tests.Physics;
 

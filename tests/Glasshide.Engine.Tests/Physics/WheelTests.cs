@@ -68,7 +68,7 @@ public class WheelTests
     }
 }
 
-/// <summary>A 150 kg four-wheeled test vehicle on a ground tilted by <paramref name="slope"/> degrees (rising toward +z).</summary>
+/// <summary>A 150 kg four-wheeled test vehicle on a ground tilted by the slope it is given, in degrees (rising toward +z).</summary>
 internal sealed class Vehicle : IDisposable
 {
     public readonly HeadlessHostBox T;

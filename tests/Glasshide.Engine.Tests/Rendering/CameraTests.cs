@@ -1,5 +1,4 @@
 using System.Numerics;
-using Glasshide.Engine.Core;
 using Glasshide.Engine.Hosting;
 using Glasshide.Engine.Rendering;
 

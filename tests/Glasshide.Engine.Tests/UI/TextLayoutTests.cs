@@ -1,4 +1,3 @@
-using Glasshide.Engine.Core;
 using Glasshide.Engine.Hosting;
 using Glasshide.Engine.UI;
 

@@ -1,6 +1,5 @@
 using Glasshide.Engine.Core;
 using Glasshide.Engine.Hosting;
-using Glasshide.Engine.UI;
 
 namespace Glasshide.Engine.Tests.UI;
 

@@ -2,7 +2,6 @@ using Glasshide.Engine.Input;
 using Glasshide.Engine.Platform;
 using Glasshide.Engine.UI;
 using Glasshide.Game.Testing;
-using Glasshide.Game.Tests.Play;
 
 namespace Glasshide.Game.Tests.Ads;
 

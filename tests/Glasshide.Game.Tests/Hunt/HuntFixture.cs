@@ -5,7 +5,6 @@ using Glasshide.Engine.Hosting;
 using Glasshide.Engine.Physics;
 using Glasshide.Engine.Settings;
 using Glasshide.Engine.UI;
-using Glasshide.Game;
 using Glasshide.Game.Hunt;
 using Glasshide.Game.Projectiles;
 

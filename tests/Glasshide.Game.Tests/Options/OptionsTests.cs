@@ -270,7 +270,7 @@ public class OptionsTests
         using var p = Playing();
         var options = p.Get<OptionsPanel>(Panel);
         p.World.Options.Bind(InputAction.Pause, Key.K, out _);
-        options.open("");
+        options.Open("");
         p.Host.RunFrame();
         p.Click(Panel + "/Panel/Card/ControlsTab");
         p.Click(Panel + "/Panel/Card/Controls/RestoreDefaults");

@@ -1,4 +1,3 @@
-using Glasshide.Engine.Core;
 using Glasshide.Engine.Input;
 using Glasshide.Engine.Platform.Ads;
 using Glasshide.Game.Ads;
@@ -30,7 +29,7 @@ public class ContinueTests
         p.Click("/UI/HelpPanel/Card/Ok");
 
         // No shooting: the animals' stones reach the glass.
-        p.Host.RunUntil(() => Stones(p).Count(s => s.chamtuong) >= 1, 6 * 60 * 60, "a stone to reach the glass");
+        p.Host.RunUntil(() => Stones(p).Any(s => s.chamtuong), 6 * 60 * 60, "a stone to reach the glass");
         p.Host.RunUntil(() => p.Score.btvideo!.ActiveSelf, 60 * 60, "the video to be offered after a glass hit");
         Assert.False(p.Score.btvideo!.ActiveInHierarchy); // offered on the lose panel only
         p.Host.RunUntil(() => p.Hunter.maus <= 0, 8 * 60 * 60, "the lives to be lost");

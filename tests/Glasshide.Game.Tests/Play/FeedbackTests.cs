@@ -1,4 +1,3 @@
-using System.Numerics;
 using Glasshide.Engine.Rendering;
 using Glasshide.Engine.UI;
 using Glasshide.Game.Testing;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Glasshide.Engine.Core;
 using Glasshide.Engine.Input;
-using Glasshide.Engine.Physics;
 using Glasshide.Engine.Rendering;
 using Glasshide.Engine.Settings;
 using Glasshide.Engine.UI;

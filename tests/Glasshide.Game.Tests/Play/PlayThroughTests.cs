@@ -1,4 +1,3 @@
-using Glasshide.Engine.Input;
 using Glasshide.Engine.Settings;
 using Glasshide.Game.Testing;
 

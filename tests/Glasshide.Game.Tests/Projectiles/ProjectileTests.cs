@@ -1,8 +1,6 @@
 using System.Numerics;
-using Glasshide.Engine.Core;
 using Glasshide.Engine.Physics;
 using Glasshide.Engine.Platform;
-using Glasshide.Game.Hunt;
 using Glasshide.Game.Projectiles;
 using Glasshide.Game.Tests.Hunt;
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Glasshide.Engine.Animation;
 using Glasshide.Engine.Core;
 using Glasshide.Engine.Hosting;

@@ -27,11 +27,11 @@ internal static class CloseButton
             BitConverter.TryWriteBytes(ev.AsSpan(48), 32);
             BitConverter.TryWriteBytes(ev.AsSpan(56), delete);
             if (XSendEvent(dpy, window, 0, 0, ev) == 0) throw new InvalidOperationException("XSendEvent failed");
-            XFlush(dpy);
+            _ = XFlush(dpy);
         }
         finally
         {
-            XCloseDisplay(dpy);
+            _ = XCloseDisplay(dpy);
         }
     }
 

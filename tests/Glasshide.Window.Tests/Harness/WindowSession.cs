@@ -42,7 +42,7 @@ internal sealed class WindowSession : IDisposable
         process.BeginErrorReadLine();
     }
 
-    /// <summary>Starts the program with <paramref name="args"/>; on the shared screen unless <paramref name="server"/> is given.</summary>
+    /// <summary>Starts the program as <paramref name="start"/> says; on the shared screen unless <paramref name="server"/> is given.</summary>
     public static WindowSession Launch(ProgramStart start, XServer? server = null) =>
         new(start, server ?? XServer.Shared, ownsServer: false);
 

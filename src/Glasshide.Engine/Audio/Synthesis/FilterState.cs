@@ -12,7 +12,7 @@ internal sealed class FilterState
 
     public FilterState(FilterSettings spec, double defaultSweep, double loopSeconds)
     {
-        Waveforms.TryParseFilter(spec.Type, out var kind);
+        _ = Waveforms.TryParseFilter(spec.Type, out var kind); // the recipe was checked when it was read
         biquad = new Biquad(kind);
         cutoff = spec.Cutoff;
         ratio = spec.CutoffEnd is { } end ? end / spec.Cutoff : 1;

@@ -36,7 +36,7 @@ internal static class Synthesiser
         for (int li = 0; li < recipe.Layers.Count; li++)
         {
             var layer = recipe.Layers[li];
-            Waveforms.TryParse(layer.Wave, out var wave);
+            _ = Waveforms.TryParse(layer.Wave, out var wave); // the recipe was checked when it was read
             Array.Clear(layerBuffer);
             RenderLayer(recipe, li, layer, wave, layerBuffer, renderSeconds, loopSeconds);
             if (loop) CloseLoop(layerBuffer, loopFrames, crossFrames, equalPower: Waveforms.IsNoise(wave));
@@ -335,7 +335,7 @@ internal static class Synthesiser
         double work = channels * length * (recipe.Filters.Count + 3);
         foreach (var layer in recipe.Layers)
         {
-            Waveforms.TryParse(layer.Wave, out var wave);
+            _ = Waveforms.TryParse(layer.Wave, out var wave);
             int unison = Waveforms.IsNoise(wave) ? 1 : Math.Clamp(layer.Unison, 1, 8);
             // Clearing the layer's buffer, its echo and mixing it into each channel.
             work += render * (2 + channels);

@@ -71,7 +71,7 @@ public sealed class AdProvider : IOverlay
 
     public bool SuspendsScene => Presented != null;
 
-    public void Update(World w)
+    public void Update(World world)
     {
         for (int i = loading.Count - 1; i >= 0; i--)
         {
@@ -94,11 +94,11 @@ public sealed class AdProvider : IOverlay
         if (!CanClose) return;
         // Esc and the pad's East close a closable ad; Return, Space and South close it too unless one of its
         // buttons has the focus (then they press that button, in the overlay GUI).
-        var input = w.Platform.OverlayInput;
+        var input = world.Platform.OverlayInput;
         bool back = input.GetKeyDown(Key.Escape) || input.GetButtonDown(GamepadButton.East);
         bool confirm = input.GetKeyDown(Key.Return) || input.GetKeyDown(Key.KeypadEnter) || input.GetKeyDown(Key.Space)
             || input.GetButtonDown(GamepadButton.South);
-        if (back || (confirm && !w.Platform.OverlayGui.HasFocus)) CloseAd();
+        if (back || (confirm && !world.Platform.OverlayGui.HasFocus)) CloseAd();
     }
 
     public void Draw(UI.Gui gui) => AdPainter.Draw(this, gui, world.Screen.Width, world.Screen.Height);

@@ -151,7 +151,7 @@ public static partial class TextureRecipes
     }
 
     /// <summary>Fills a polygon (points in pixels) with soft edges.</summary>
-    private static void FillPolygon(PixelCanvas c, IReadOnlyList<Vector2> poly, Color color)
+    private static void FillPolygon(PixelCanvas c, List<Vector2> poly, Color color)
     {
         for (int y = 0; y < c.Height; y++)
         {

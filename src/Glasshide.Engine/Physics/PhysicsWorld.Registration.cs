@@ -1,0 +1,243 @@
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JWorld = Jitter2.World;
+using SolveMode = Jitter2.SolveMode;
+
+namespace Glasshide.Engine.Physics;
+
+// Colliders, bodies and wheels joining and leaving the physics space, from their components' activation hooks.
+public sealed partial class PhysicsWorld
+{
+    internal void AddCollider(Collider c)
+    {
+        EnsureSpace();
+        if (c.Registered) return;
+        c.Registered = true;
+        c.PairId = ++nextPairId;
+        colliders.Add(c);
+        Attach(c, FindOwner(c));
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (!c.Registered) return;
+        Detach(c);
+        colliders.Remove(c);
+        c.Registered = false;
+    }
+
+    internal void ReleaseCollider(Collider c)
+    {
+        RemoveCollider(c);
+        if (c.LoneAnchor != null && space != null) space.Remove(c.LoneAnchor.Body);
+        c.LoneAnchor = null;
+        c.Shape = null;
+    }
+
+    internal void AddBody(RigidBody rb)
+    {
+        EnsureSpace();
+        var a = rb.Anchor;
+        if (a == null)
+        {
+            a = new PhysicsAnchor(space!.CreateRigidBody(), rb, null);
+            a.Body.BeginCollide += contacts.OnBegin;
+            rb.Anchor = a;
+        }
+        if (a.Live) return;
+        a.Live = true;
+        anchors.Add(a);
+        a.ApplySettings();
+        a.PlaceAtTransform();
+        rb.TakeStoredVelocities(out var v, out var w);
+        if (!rb.IsKinematic)
+        {
+            a.Body.Velocity = v;
+            a.Body.AngularVelocity = w;
+        }
+
+        // Colliders below that were live before this body take it as their owner now.
+        scratch.Clear();
+        rb.Object.GetComponentsInChildren(scratch);
+        for (int i = 0; i < scratch.Count; i++)
+        {
+            var c = scratch[i];
+            if (!c.Registered || c.Anchor == a || FindOwner(c) != a) continue;
+            Detach(c);
+            Attach(c, a);
+        }
+        scratch.Clear();
+        a.ApplyMass();
+    }
+
+    internal void RemoveBody(RigidBody rb)
+    {
+        var a = rb.Anchor;
+        if (a == null || !a.Live) return;
+        // The colliders that stay live go to their next owner (or their own body) at the next step or query.
+        for (int i = a.Colliders.Count - 1; i >= 0; i--) Detach(a.Colliders[i]);
+        ownersDirty = true;
+        rb.ClearPendingForces();
+        a.Live = false;
+        anchors.Remove(a);
+        a.Body.MotionType = MotionType.Static;
+        a.Rest();
+    }
+
+    internal void ReleaseBody(RigidBody rb)
+    {
+        RemoveBody(rb);
+        if (rb.Anchor != null && space != null) space.Remove(rb.Anchor.Body);
+        rb.Anchor = null;
+    }
+
+    internal void AddWheel(PhysicsWheel w)
+    {
+        if (!wheels.Contains(w)) wheels.Add(w);
+    }
+
+    internal void RemoveWheel(PhysicsWheel w) => wheels.Remove(w);
+
+    private void EnsureSpace()
+    {
+        if (space != null) return;
+        // Made on first use: a world without physics objects carries no physics memory.
+        space = new JWorld
+        {
+            // Gravity is added by the step itself, so a change acts from the very next step (the solver would lag one).
+            Gravity = JVector.Zero,
+            SolveMode = deterministic ? SolveMode.Deterministic : SolveMode.Regular,
+            BroadPhaseFilter = solidPairs,
+            SubstepCount = 2,
+            AllowDeactivation = true,
+        };
+    }
+
+    /// <summary>The live rigid body on the collider's object or its nearest parent that has one.</summary>
+    private static PhysicsAnchor? FindOwner(Collider c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            var rb = t.Object.GetComponent<RigidBody>();
+            if (rb != null && rb.InWorld) return rb.Anchor;
+        }
+        return null;
+    }
+
+    private void Attach(Collider c, PhysicsAnchor? owner)
+    {
+        var a = owner;
+        if (a == null)
+        {
+            a = c.LoneAnchor;
+            if (a == null)
+            {
+                a = new PhysicsAnchor(space!.CreateRigidBody(), null, c);
+                a.ApplySettings();
+                c.LoneAnchor = a;
+            }
+            if (!a.Live)
+            {
+                a.PlaceAtTransform();
+                a.Live = true;
+                anchors.Add(a);
+            }
+        }
+        var scale = c.Transform.LossyScale;
+        if (c.Shape == null || c.ShapeDirty || scale != c.BuiltScale)
+        {
+            var primitive = c.CreatePrimitive(scale, out var axis);
+            c.Axis = axis;
+            c.BuiltScale = scale;
+            c.ShapeDirty = false;
+            a.ShapeFrame(c, axis, out var offset, out var turn);
+            c.Shape = new ColliderShape(c, primitive, offset, turn);
+        }
+        else
+        {
+            a.ShapeFrame(c, c.Axis, out var offset, out var turn);
+            c.Shape.Translation = offset;
+            c.Shape.Transformation = turn;
+        }
+        a.Body.AddShape(c.Shape, MassInertiaUpdateMode.Preserve);
+        a.AddCollider(c);
+        c.Anchor = a;
+        c.OverlapsUnknown = true;
+        if (a.Owner != null)
+        {
+            a.MassDirty = true;
+            a.Fresh = true;
+        }
+    }
+
+    private void Detach(Collider c)
+    {
+        var a = c.Anchor;
+        if (a == null) return;
+        if (c.Shape != null && c.Shape.RigidBody == a.Body) a.Body.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
+        a.RemoveCollider(c);
+        c.Anchor = null;
+        if (a.Owner == null)
+        {
+            a.Live = false;
+            anchors.Remove(a);
+        }
+        else
+        {
+            a.MassDirty = true;
+        }
+    }
+
+    /// <summary>Puts every collider on the body it belongs to now (parents change) and rebuilds shapes whose size changed.</summary>
+    private void Reconcile()
+    {
+        ownersDirty = false;
+        scalesDirty = false;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            var owner = FindOwner(c);
+            var current = c.Anchor;
+            if (current == null || (current.Owner == null ? owner != null : owner != current)
+                || c.ShapeDirty || c.Transform.LossyScale != c.BuiltScale)
+            {
+                Detach(c);
+                Attach(c, owner);
+            }
+        }
+    }
+
+    /// <summary>A collider's size or flags changed: the next step or query rebuilds it first.</summary>
+    internal void MarkCollidersChanged() => ownersDirty = true;
+
+    /// <summary>Some object's scale changed: colliders whose pose changed since their last look are measured again.</summary>
+    internal void MarkScalesChanged() => scalesDirty = true;
+
+    /// <summary>Rebuilds the shapes of colliders whose size in the world changed (animations that squash and stretch).</summary>
+    private void RebuildResized()
+    {
+        scalesDirty = false;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            var t = c.Transform;
+            if (t.PoseVersion == c.CheckedPoseVersion) continue;
+            // Reading the pose settles it, so that any later change shows as a new version.
+            _ = t.LocalToWorld;
+            c.CheckedPoseVersion = t.PoseVersion;
+            if (t.LossyScale == c.BuiltScale || c.Anchor == null) continue;
+            var owner = c.Anchor.Owner != null ? c.Anchor : null;
+            Detach(c);
+            Attach(c, owner);
+        }
+    }
+
+    private void EnsureReady()
+    {
+        if (ownersDirty) Reconcile();
+        else if (scalesDirty) RebuildResized();
+    }
+
+    /// <summary>Brings pending collider changes in before a query made outside the public ones.</summary>
+    internal void PrepareQueries() => EnsureReady();
+}
