@@ -210,9 +210,6 @@ launcher=$!
 read -r _ pid < <(program_window) || fail "the desktop entry did not start the program"
 is_the_program "$pid" || fail "the desktop entry started $(readlink -f "/proc/$pid/exe")"
 kill -TERM "$pid"
-# A run ended by a signal may leave the runtime's debugger endpoints in the temporary folder; they are named
-# after the process.
-echo "$pid" > "$WORK/signalled.pid"
 for _ in $(seq 100); do kill -0 "$pid" 2>/dev/null || break; sleep 0.1; done
 if kill -0 "$pid" 2>/dev/null; then fail "the program did not end on SIGTERM"; fi
 wait "$launcher" || true
@@ -236,8 +233,8 @@ step "what the program wrote"
 find "$app" -printf '%P %s %T@ %m\n' | sort > "$work/unpacked.after"
 diff "$work/unpacked.before" "$work/unpacked.after" >/dev/null || fail "the program changed its own folder: $(diff "$work/unpacked.before" "$work/unpacked.after" | head -n 5)"
 [ -z "$(ls -A "$elsewhere")" ] || fail "the program wrote into the folder it was started from: $(ls -A "$elsewhere")"
-signalled=$(cat "$work/signalled.pid")
-left=$(find "$program_tmp" -mindepth 1 ! -name "clr-debug-pipe-$signalled-*" ! -name "dotnet-diagnostic-$signalled-*" -printf '%P\n')
+# SIGTERM ends the program through its quit path, so even that run leaves nothing behind.
+left=$(find "$program_tmp" -mindepth 1 -printf '%P\n')
 [ -z "$left" ] || fail "the program left files in its temporary folder: $left"
 # The applications folder is the desktop entry script's (the entry is gone again; the desktop's own index stays).
 stray=$(cd "$home" && find . -type f ! -path ./.asoundrc ! -path './.local/share/glasshide/*' ! -path './.local/state/glasshide/*' \
