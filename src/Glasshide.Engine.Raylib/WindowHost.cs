@@ -5,9 +5,6 @@ namespace Glasshide.Engine.Raylib;
 /// <summary>The window host: a native window with OpenGL drawing, sound and desktop input, as devices for the host loop.</summary>
 public static class WindowHost
 {
-    /// <summary>True when this build can open a window (the drawing host is present).</summary>
-    public static bool Available => true;
-
     /// <summary>
     /// The window's devices, not yet open: the host run opens the window on the calling thread (which must then run
     /// every frame and dispose them) while the first scene is read. Null, with one line written to

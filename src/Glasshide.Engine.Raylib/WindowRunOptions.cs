@@ -11,14 +11,14 @@ public sealed class WindowRunOptions
     public string Title { get; init; } = "Glasshide";
 
     /// <summary>Window size in pixels at start.</summary>
-    public int Width { get; init; } = 1280;
+    public int Width { get; init; } = WindowDefaults.Width;
 
-    public int Height { get; init; } = 720;
+    public int Height { get; init; } = WindowDefaults.Height;
 
     public bool Fullscreen { get; init; }
 
     /// <summary>Frame-rate cap; 0 draws as fast as the machine allows (benchmarks).</summary>
-    public int Fps { get; init; } = 60;
+    public int Fps { get; init; } = WindowDefaults.FrameRate;
 
     /// <summary>
     /// Every frame takes the same step (1/fps, 1/60 without a cap) instead of the measured one: a run that takes

@@ -180,7 +180,7 @@ internal sealed class AppRunner
         if (errors.Count > 0)
         {
             Console.Error.WriteLine($"{Name}: {errors.Count} error{(errors.Count == 1 ? "" : "s")} in {scenes} scenes and {templates} templates.");
-            return ExitCodes.BadArguments;
+            return ExitCodes.BrokenContent;
         }
         Console.WriteLine($"ok: {scenes} scenes and {templates} templates checked, no errors.");
         return ExitCodes.Ok;

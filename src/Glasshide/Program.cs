@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
+using Glasshide.Engine.Core;
 
 namespace Glasshide.App;
 
@@ -22,13 +23,13 @@ public static class Program
         var screenshot = new Option<string?>("--screenshot") { Description = "Write frame N (see --frames) as a PNG file, then exit." };
         var shotFrames = new Option<string?>("--shot-frames") { Description = "With --screenshot: a comma-separated list of frames to capture, each to FILE-<frame>.png." };
         var audioOut = new Option<string?>("--audio-out") { Description = "Write what the mixer played to a WAV file." };
-        var width = new Option<int>("--width") { Description = "Window width in pixels.", DefaultValueFactory = _ => 1280 };
-        var height = new Option<int>("--height") { Description = "Window height in pixels.", DefaultValueFactory = _ => 720 };
+        var width = new Option<int>("--width") { Description = "Window width in pixels.", DefaultValueFactory = _ => WindowDefaults.Width };
+        var height = new Option<int>("--height") { Description = "Window height in pixels.", DefaultValueFactory = _ => WindowDefaults.Height };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen." };
         var ads = new Option<string>("--ads") { Description = "The simulated ad provider: online (default) or offline (every load fails).", DefaultValueFactory = _ => "online" };
         ads.AcceptOnlyFromAmong("online", "offline");
         var adsFailShare = new Option<float>("--ads-fail-share") { Description = "Share of ad loads, 0 to 1, that fail as if nothing were on offer (default 0)." };
-        var fps = new Option<int>("--fps") { Description = "Frame-rate cap of the window (0: none).", DefaultValueFactory = _ => 60 };
+        var fps = new Option<int>("--fps") { Description = "Frame-rate cap of the window (0: none).", DefaultValueFactory = _ => WindowDefaults.FrameRate };
         var renderScale = new Option<int?>("--render-scale") { Description = "Draw the 3D view at PERCENT of the window's size (25 to 100) for this run; the interface stays sharp." };
 
         var root = new RootCommand("Glasshide: a hunting game behind a pane of glass.")
@@ -75,9 +76,17 @@ public static class Program
     }
 }
 
+/// <summary>What the program's exit code says; a run that cannot start, for whatever reason, exits with 2.</summary>
 internal static class ExitCodes
 {
     public const int Ok = Engine.Hosting.HostExit.Ok;
+
+    /// <summary>The run went but an output failed on the way.</summary>
     public const int Failed = Engine.Hosting.HostExit.Failed;
+
+    /// <summary>The run cannot start as asked: an unknown option or a bad value, options that do not go together, a folder that cannot be used.</summary>
     public const int BadArguments = Engine.Hosting.HostExit.CannotRun;
+
+    /// <summary>The content check found errors.</summary>
+    public const int BrokenContent = Engine.Hosting.HostExit.CannotRun;
 }

@@ -1,3 +1,5 @@
+using Glasshide.Engine.Core;
+
 namespace Glasshide.App;
 
 /// <summary>What the command line asked for.</summary>
@@ -17,10 +19,10 @@ internal sealed record RunOptions
     public string? Screenshot { get; init; }
     public string? ShotFrames { get; init; }
     public string? AudioOut { get; init; }
-    public int Width { get; init; } = 1280;
-    public int Height { get; init; } = 720;
+    public int Width { get; init; } = WindowDefaults.Width;
+    public int Height { get; init; } = WindowDefaults.Height;
     public bool Fullscreen { get; init; }
-    public int Fps { get; init; } = 60;
+    public int Fps { get; init; } = WindowDefaults.FrameRate;
     public int? RenderScale { get; init; }
     public bool AdsOffline { get; init; }
     public float AdsFailureShare { get; init; }

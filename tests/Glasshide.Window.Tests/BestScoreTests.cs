@@ -1,5 +1,5 @@
 using Glasshide.Engine.Input;
-using Glasshide.Game.Tests.Play;
+using Glasshide.Game.Testing;
 using Glasshide.Window.Tests.Harness;
 
 namespace Glasshide.Window.Tests;
@@ -17,9 +17,9 @@ public class BestScoreTests
         {
             p.Host.RunFrames(15);
             p.Click("/UI/HelpPanel/Card/Ok");
-            Assert.True(p.Host.RunUntil(() => p.AnimalOut is { tron: false, ban: <= 0f }, 60 * 30), "no animal came out");
+            p.Host.RunUntil(() => p.AnimalOut is { tron: false, ban: <= 0f }, 60 * 30, "an animal to come out");
             Assert.True(p.ShootTheAnimalOut(), "the animal was not shot");
-            Assert.True(p.Host.RunUntil(() => p.Score.highscore >= 50, 120), "no score");
+            p.Host.RunUntil(() => p.Score.highscore >= 50, 120, "a best score of 50");
             p.Host.Tap(Key.Escape);
             p.Host.RunFrames(30 * 600);
         }

@@ -2,7 +2,7 @@ using System.Numerics;
 using Glasshide.Engine.Input;
 using Glasshide.Engine.Rendering;
 using Glasshide.Game.Projectiles;
-using Glasshide.Game.Tests.Play;
+using Glasshide.Game.Testing;
 
 namespace Glasshide.Window.Tests;
 
@@ -23,7 +23,7 @@ public class GameSceneScreenshotTests
         long help = p.Host.Frames;
         p.Click("/UI/HelpPanel/Card/Ok");
         // An animal running in the open, not too far: turn toward it and take that frame.
-        Assert.True(p.Host.RunUntil(() => p.AnimalOut is { tron: false, ban: <= 0f } a && a.Transform.Position.Z < 19, 60 * 30));
+        p.Host.RunUntil(() => p.AnimalOut is { tron: false, ban: <= 0f } a && a.Transform.Position.Z < 19, 60 * 30, "an animal to come out within reach");
         var animal = p.AnimalOut!;
         for (int i = 0; i < 90 && !p.AimStep(p.Lead(animal)) && !animal.tron; i++) { }
         p.StopAiming();
@@ -33,17 +33,17 @@ public class GameSceneScreenshotTests
         var at = camera.WorldToScreenPoint(animal.Transform.Position + new Vector3(0, 0.5f, 0));
         Assert.True(p.ShootTheAnimalOut());
         var points = p.Get<Glasshide.Engine.UI.Flash>("/UI/Feedback/Points");
-        Assert.True(p.Host.RunUntil(() => points.IsShowing, 5));
+        p.Host.RunUntil(() => points.IsShowing, 5, "the points to show");
         p.Host.RunFrames(3);
         long kill = p.Host.Frames;
         var pointsAt = points.Object.GetComponent<Glasshide.Engine.UI.Widget>()!.Offset;
         // Hold fire now: wait for a stone on the glass, then for the lose panel.
-        Assert.True(p.Host.RunUntil(() => Stuck(p) != null, 8 * 60 * 30));
+        p.Host.RunUntil(() => Stuck(p) != null, 8 * 60 * 30, "a stone stuck on the glass");
         p.Host.RunFrames(10);
         long crack = p.Host.Frames;
         var stone = Stuck(p)!;
         var crackAt = Camera.Main(p.World)!.WorldToScreenPoint(stone.Transform.Position);
-        Assert.True(p.Host.RunUntil(() => p.Hunter.maus <= 0, 10 * 60 * 30));
+        p.Host.RunUntil(() => p.Hunter.maus <= 0, 10 * 60 * 30, "the lives to be lost");
         p.Host.RunFrames(20);
         return new Moments(help, seen, new Vector2(at.X, at.Y), kill, pointsAt, crack, new Vector2(crackAt.X, crackAt.Y), p.Host.Frames);
     }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Glasshide.Engine.Input;
 using Glasshide.Engine.UI;
-using Glasshide.Game.Tests.Play;
+using Glasshide.Game.Testing;
 using Glasshide.Window.Tests.Harness;
 
 namespace Glasshide.Window.Tests;

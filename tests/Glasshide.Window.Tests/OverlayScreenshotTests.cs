@@ -1,6 +1,6 @@
 using System.Numerics;
 using Glasshide.Engine.Input;
-using Glasshide.Game.Tests.Play;
+using Glasshide.Game.Testing;
 
 namespace Glasshide.Window.Tests;
 
@@ -33,7 +33,7 @@ public class OverlayScreenshotTests
             p.Host.RunFrames(60);
             banner = p.Host.Frames;
             // The continue is offered on the lose panel: wait for the third stone.
-            Assert.True(p.Host.RunUntil(() => p.Score.btvideo!.ActiveInHierarchy, 8 * 60 * 30), "no video was offered");
+            p.Host.RunUntil(() => p.Score.btvideo!.ActiveInHierarchy, 8 * 60 * 30, "the video to be offered");
             p.Click("/UI/LosePanel/Card/VideoButton");
             p.Host.RunFrames(60);
             playing = p.Host.Frames;

@@ -125,7 +125,7 @@ internal sealed class ClipFactory : IAssetFactory, IAssetFileCheck
                 $"no sound '{name}' in content/{Folder}: {why}"));
         }
         var origin = new DataOrigin($"content/{Folder}/{name}.json", "$");
-        var doc = ContentFiles.ReadJson(file, origin.File, out var error);
+        using var doc = ContentFiles.ReadJson(file, origin.File, out var error);
         if (doc == null) throw new SceneDataException(error!);
         return FromRecipe(doc.RootElement, name, context, origin);
     }

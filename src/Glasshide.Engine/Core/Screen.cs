@@ -13,13 +13,13 @@ public sealed class Screen
     private int logicalHeight = LogicalHeight;
 
     /// <summary>Window width in real pixels.</summary>
-    public int PixelWidth { get; private set; } = 1280;
+    public int PixelWidth { get; private set; } = WindowDefaults.Width;
 
     /// <summary>Window height in real pixels.</summary>
-    public int PixelHeight { get; private set; } = 720;
+    public int PixelHeight { get; private set; } = WindowDefaults.Height;
 
     /// <summary>Logical width: the logical height times the window's aspect, rounded.</summary>
-    public int Width { get; private set; } = 1280;
+    public int Width { get; private set; } = WindowDefaults.Width;
 
     /// <summary>Logical height (720 unless a test asks for another).</summary>
     public int Height => logicalHeight;

@@ -44,9 +44,9 @@ public sealed class WorldOptions
     public float AdsFailureShare { get; init; }
 
     /// <summary>Window size in real pixels at start.</summary>
-    public int WindowWidth { get; init; } = 1280;
+    public int WindowWidth { get; init; } = WindowDefaults.Width;
 
-    public int WindowHeight { get; init; } = 720;
+    public int WindowHeight { get; init; } = WindowDefaults.Height;
 
     /// <summary>The program's version as players read it; null takes <see cref="BuildInfo.Version"/>.</summary>
     public string? AppVersion { get; init; }

@@ -83,9 +83,10 @@ public sealed class AssetContext
     {
         if (!ContentPaths.TryResolve(Content.Root, relativePath, ".json", out var full, out var why))
             throw Fail(relativePath, why);
-        var doc = ContentFiles.ReadJson(full, "content/" + relativePath + ".json", out var error);
+        using var doc = ContentFiles.ReadJson(full, "content/" + relativePath + ".json", out var error);
         if (doc == null) throw new SceneDataException(error!);
-        return doc.RootElement;
+        // The recipe read from it may be kept (a cached mesh or sprite), so it is copied out of the document.
+        return doc.RootElement.Clone();
     }
 
     /// <summary>True when the content folder has the JSON file <paramref name="relativePath"/>.</summary>

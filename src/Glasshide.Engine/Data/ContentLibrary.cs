@@ -119,7 +119,7 @@ public sealed class ContentLibrary
         var file = Path.Combine(Root, "project.json");
         hasProject = File.Exists(file) || Directory.Exists(file);
         if (!hasProject) return null;
-        var doc = ContentFiles.ReadJson(file, display, out var readError);
+        using var doc = ContentFiles.ReadJson(file, display, out var readError);
         if (doc == null)
         {
             errors.Add(readError!);
@@ -158,14 +158,17 @@ public sealed class ContentLibrary
     public string? Describe(string name)
     {
         if (name.Contains('/') || !ContentPaths.TryResolve(Root, "scenes/" + name, ".json", out var full, out _)) return null;
-        var doc = ContentFiles.ReadJson(full, $"content/scenes/{name}.json", out _);
+        using var doc = ContentFiles.ReadJson(full, $"content/scenes/{name}.json", out _);
         if (doc == null || doc.RootElement.ValueKind != JsonValueKind.Object) return null;
         return doc.RootElement.TryGetProperty("description", out var d) && d.ValueKind == JsonValueKind.String ? d.GetString() : "";
     }
 
     /// <summary>Reads and checks a scene; every problem is returned, and <paramref name="prepared"/> is set only when there is none.</summary>
-    public IReadOnlyList<SceneDataError> CheckScene(string name, out PreparedScene? prepared) =>
-        CheckScene(name, new ContentSession(this), out prepared);
+    public IReadOnlyList<SceneDataError> CheckScene(string name, out PreparedScene? prepared)
+    {
+        using var session = new ContentSession(this);
+        return CheckScene(name, session, out prepared);
+    }
 
     private IReadOnlyList<SceneDataError> CheckScene(string name, ContentSession session, out PreparedScene? prepared)
     {
@@ -208,7 +211,11 @@ public sealed class ContentLibrary
     }
 
     /// <summary>Reads and checks one template file on its own.</summary>
-    public IReadOnlyList<SceneDataError> CheckTemplate(string relativePath) => CheckTemplate(relativePath, new ContentSession(this));
+    public IReadOnlyList<SceneDataError> CheckTemplate(string relativePath)
+    {
+        using var session = new ContentSession(this);
+        return CheckTemplate(relativePath, session);
+    }
 
     private IReadOnlyList<SceneDataError> CheckTemplate(string relativePath, ContentSession session)
     {
@@ -226,7 +233,7 @@ public sealed class ContentLibrary
     {
         var all = new List<SceneDataError>();
         ProjectFirstScene(all, out _);
-        var session = new ContentSession(this);
+        using var session = new ContentSession(this);
         foreach (var s in SceneNames()) all.AddRange(CheckScene(s, session, out _));
         foreach (var t in TemplatePaths()) all.AddRange(CheckTemplate(t, session));
         foreach (var f in Assets.All)
@@ -292,7 +299,7 @@ public sealed class ContentLibrary
     {
         if (prototypes.TryGetValue(relativePath, out var cached)) return cached;
         var local = new List<SceneDataError>();
-        var session = new ContentSession(this);
+        using var session = new ContentSession(this);
         Guarded(local, "content/" + relativePath + ".json", () => new NodeChecker(session, local, null).CheckTemplate(relativePath, at));
         SceneObject? proto = null;
         if (local.Count == 0 && session.Templates.TryGetValue(relativePath, out var entry) && entry.Node != null)
@@ -335,19 +342,7 @@ public sealed class ContentLibrary
     }
 
     /// <summary>Any object by path from the scene's roots, inactive ones included.</summary>
-    public SceneObject? FindByPath(string path)
-    {
-        var trimmed = path.TrimStart('/');
-        int slash = trimmed.IndexOf('/');
-        string first = slash < 0 ? trimmed : trimmed[..slash];
-        foreach (var r in world.RootObjects)
-        {
-            if (r.Name != first) continue;
-            var t = slash < 0 ? r.Transform : r.Transform.Find(trimmed[(slash + 1)..]);
-            if (t != null) return t.Object;
-        }
-        return null;
-    }
+    public SceneObject? FindByPath(string path) => ScenePaths.Find(world.RootObjects, path, activeOnly: false);
 
     /// <summary>Converts JSON into a plain data object with the scene data rules; errors throw.</summary>
     internal object? ConvertPlain(JsonElement value, Type type, DataOrigin at)

@@ -16,9 +16,10 @@ internal sealed class TemplateEntry
 /// <summary>
 /// One reading of the content folder (a check of everything, or the load of one scene): every file is read and
 /// parsed at most once and every template expanded at most once, whatever uses it and however often, so checking
-/// takes time in proportion to the content.
+/// takes time in proportion to the content. Its documents go back to the parser's pool when it is disposed: what is
+/// kept past it (field values, a scene's environment) is copied out of them.
 /// </summary>
-internal sealed class ContentSession
+internal sealed class ContentSession : IDisposable
 {
     private readonly Dictionary<string, JsonDocument?> files = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SceneDataError?> fileErrors = new(StringComparer.Ordinal);
@@ -44,5 +45,11 @@ internal sealed class ContentSession
         }
         error = fileErrors[fullPath];
         return doc;
+    }
+
+    public void Dispose()
+    {
+        foreach (var doc in files.Values) doc?.Dispose();
+        files.Clear();
     }
 }

@@ -123,9 +123,7 @@ internal sealed class NodeChecker : IReferenceResolver
         if (path.Length == 0 || path == ".") return owner;
         if (path.StartsWith('/'))
         {
-            var trimmed = path.TrimStart('/');
-            int slash = trimmed.IndexOf('/');
-            string first = slash < 0 ? trimmed : trimmed[..slash];
+            var (first, below) = ScenePaths.FromRoot(path);
             ObjectNode? root = scene?.FindRoot(first);
             if (root == null)
             {
@@ -133,7 +131,7 @@ internal sealed class NodeChecker : IReferenceResolver
                 if (scene == null) unknowable = true;
                 return null;
             }
-            return slash < 0 ? root : root.FindDescendant(trimmed[(slash + 1)..]);
+            return below == null ? root : root.FindDescendant(below);
         }
         return owner.FindDescendant(path);
     }

@@ -30,6 +30,24 @@ internal sealed class SceneParser
         "description", "environment", "gravity", "objects",
     };
 
+    // What each plain property must hold; made once, as every object of every file reads them.
+    private static readonly PropertyRead<string> DescriptionRead = PropertyReads.Text("the description must be a text");
+    private static readonly PropertyRead<Vector3> GravityRead = PropertyReads.Vector("gravity must be an array of three numbers");
+    private static readonly PropertyRead<JsonElement> ObjectsRead = PropertyReads.Kind(JsonValueKind.Array, "'objects' must be an array");
+    private static readonly PropertyRead<string> UseRead = PropertyReads.Text("'use' names a template path");
+    private static readonly PropertyRead<JsonElement> OverridesRead = PropertyReads.Kind(JsonValueKind.Object, "'overrides' maps child paths to changes");
+    private static readonly PropertyRead<int> RepeatRead = PropertyReads.WholeNumber(0, SceneLimits.MaxRepeat, $"'repeat' is a whole number from 0 to {SceneLimits.MaxRepeat}");
+    private static readonly PropertyRead<Vector3> StepRead = PropertyReads.Vector("'step' must be an array of three numbers");
+    private static readonly PropertyRead<string> NameRead = PropertyReads.Text("'name' must be a non-empty text", nonEmpty: true);
+    private static readonly PropertyRead<string> TagRead = PropertyReads.Text("'tag' must be a text");
+    private static readonly PropertyRead<int> LayerRead = PropertyReads.WholeNumber(0, 31, "'layer' is a whole number from 0 to 31");
+    private static readonly PropertyRead<bool> ActiveRead = PropertyReads.Flag("'active' is true or false");
+    private static readonly PropertyRead<Vector3> PositionRead = PropertyReads.Vector("'position' must be an array of three numbers");
+    private static readonly PropertyRead<Vector3> RotationRead = PropertyReads.Vector("'rotation' must be three Euler angles in degrees");
+    private static readonly PropertyRead<Vector3> ScaleRead = PropertyReads.Scale("'scale' must be a number or an array of three numbers");
+    private static readonly PropertyRead<JsonElement> ComponentsRead = PropertyReads.Kind(JsonValueKind.Array, "'components' must be an array");
+    private static readonly PropertyRead<JsonElement> ChildrenRead = PropertyReads.Kind(JsonValueKind.Array, "'children' must be an array");
+
     private readonly ContentSession session;
     private readonly List<SceneDataError> errors;
     private readonly HashSet<TemplateEntry> reported = new();
@@ -77,6 +95,23 @@ internal sealed class SceneParser
 
     private void Error(DataOrigin at, string name, string message) => errors.Add(new SceneDataError(at.File, at.JsonPath, name, message));
 
+    /// <summary>
+    /// The optional property <paramref name="key"/> of the entry at <paramref name="at"/>: false when it is absent, and
+    /// false with one error naming it when <paramref name="read"/> refuses its value.
+    /// </summary>
+    private bool Read<T>(JsonElement el, string key, DataOrigin at, PropertyRead<T> read, out T value)
+    {
+        if (!el.TryGetProperty(key, out var e))
+        {
+            value = default!;
+            return false;
+        }
+        if (read(e, out value, out var problem)) return true;
+        Error(new DataOrigin(at.File, $"{at.JsonPath}.{key}"), key, problem);
+        value = default!;
+        return false;
+    }
+
     public SceneNode? ParseScene(string name, string fullPath)
     {
         string display = DisplayName(fullPath);
@@ -97,38 +132,25 @@ internal sealed class SceneParser
         {
             if (!SceneKeys.Contains(p.Name)) Error(new DataOrigin(display, $"$.{p.Name}"), p.Name, $"unknown scene property '{p.Name}'");
         }
-        if (root.TryGetProperty("description", out var d))
-        {
-            if (d.ValueKind == JsonValueKind.String) scene.Description = d.GetString() ?? "";
-            else Error(new DataOrigin(display, "$.description"), "description", "the description must be a text");
-        }
+        var at = new DataOrigin(display, "$");
+        if (Read(root, "description", at, DescriptionRead, out string description)) scene.Description = description;
         if (root.TryGetProperty("environment", out var env))
         {
-            scene.Environment = env;
+            // Kept past this reading (the scene is built from it later), so it must not share the file's document.
+            scene.Environment = env.Clone();
             scene.EnvironmentOrigin = new DataOrigin(display, "$.environment");
         }
-        if (root.TryGetProperty("gravity", out var g))
+        if (Read(root, "gravity", at, GravityRead, out Vector3 gravity)) scene.Gravity = gravity;
+        if (Read(root, "objects", at, ObjectsRead, out JsonElement objs))
         {
-            if (TryVector3(g, out var gv)) scene.Gravity = gv;
-            else Error(new DataOrigin(display, "$.gravity"), "gravity", VectorProblem(g, "gravity must be an array of three numbers"));
-        }
-        if (root.TryGetProperty("objects", out var objs))
-        {
-            if (objs.ValueKind != JsonValueKind.Array)
+            frames.Add(new FileFrame { Path = display });
+            int i = 0;
+            foreach (var o in objs.EnumerateArray())
             {
-                Error(new DataOrigin(display, "$.objects"), "objects", "'objects' must be an array");
+                scene.Roots.AddRange(ParseObject(o, display, $"$.objects[{i}]", null));
+                i++;
             }
-            else
-            {
-                frames.Add(new FileFrame { Path = display });
-                int i = 0;
-                foreach (var o in objs.EnumerateArray())
-                {
-                    scene.Roots.AddRange(ParseObject(o, display, $"$.objects[{i}]", null));
-                    i++;
-                }
-                frames.RemoveAt(frames.Count - 1);
-            }
+            frames.RemoveAt(frames.Count - 1);
         }
         return scene;
     }
@@ -252,15 +274,10 @@ internal sealed class SceneParser
         long partsBefore = Frame.Parts;
 
         ObjectNode node;
-        if (el.TryGetProperty("use", out var use))
+        if (el.TryGetProperty("use", out _))
         {
             var useAt = new DataOrigin(file, path + ".use");
-            if (use.ValueKind != JsonValueKind.String)
-            {
-                Error(useAt, "use", "'use' names a template path");
-                return result;
-            }
-            string used = use.GetString()!;
+            if (!Read(el, "use", at, UseRead, out string used)) return result;
             var template = ParseTemplate(used, useAt, out bool tooDeep);
             if (tooDeep)
             {
@@ -284,51 +301,41 @@ internal sealed class SceneParser
         }
         ApplyProperties(node, el, file, path);
 
-        if (el.TryGetProperty("overrides", out var ov))
+        if (Read(el, "overrides", at, OverridesRead, out JsonElement ov))
         {
-            if (ov.ValueKind != JsonValueKind.Object)
+            foreach (var p in ov.EnumerateObject())
             {
-                Error(new DataOrigin(file, path + ".overrides"), "overrides", "'overrides' maps child paths to changes");
-            }
-            else
-            {
-                foreach (var p in ov.EnumerateObject())
+                var opath = $"{path}.overrides[\"{p.Name}\"]";
+                var target = node.FindDescendant(p.Name);
+                if (target == null)
                 {
-                    var opath = $"{path}.overrides[\"{p.Name}\"]";
-                    var target = node.FindDescendant(p.Name);
-                    if (target == null)
-                    {
-                        Error(new DataOrigin(file, opath), p.Name, $"override of '{p.Name}': no such child");
-                        continue;
-                    }
-                    if (p.Value.ValueKind != JsonValueKind.Object)
-                    {
-                        Error(new DataOrigin(file, opath), p.Name, "an override is a JSON object");
-                        continue;
-                    }
-                    foreach (var q in p.Value.EnumerateObject())
-                    {
-                        if (!ObjectKeys.Contains(q.Name) || q.Name is "use" or "repeat" or "step" or "overrides")
-                            Error(new DataOrigin(file, $"{opath}.{q.Name}"), q.Name, $"'{q.Name}' cannot be overridden");
-                    }
-                    ApplyProperties(target, p.Value, file, opath);
+                    Error(new DataOrigin(file, opath), p.Name, $"override of '{p.Name}': no such child");
+                    continue;
                 }
+                if (p.Value.ValueKind != JsonValueKind.Object)
+                {
+                    Error(new DataOrigin(file, opath), p.Name, "an override is a JSON object");
+                    continue;
+                }
+                foreach (var q in p.Value.EnumerateObject())
+                {
+                    if (!ObjectKeys.Contains(q.Name) || q.Name is "use" or "repeat" or "step" or "overrides")
+                        Error(new DataOrigin(file, $"{opath}.{q.Name}"), q.Name, $"'{q.Name}' cannot be overridden");
+                }
+                ApplyProperties(target, p.Value, file, opath);
             }
         }
 
         int repeat = 1;
-        if (el.TryGetProperty("repeat", out var rep))
+        if (!allowRepeat)
         {
-            if (!allowRepeat) Error(new DataOrigin(file, path + ".repeat"), "repeat", "a template's root cannot repeat");
-            else if (rep.ValueKind != JsonValueKind.Number || !rep.TryGetInt32(out repeat) || repeat < 0 || repeat > SceneLimits.MaxRepeat)
-            {
-                Error(new DataOrigin(file, path + ".repeat"), "repeat", $"'repeat' is a whole number from 0 to {SceneLimits.MaxRepeat}");
-                repeat = 1;
-            }
+            if (el.TryGetProperty("repeat", out _)) Error(new DataOrigin(file, path + ".repeat"), "repeat", "a template's root cannot repeat");
         }
-        var step = Vector3.Zero;
-        if (el.TryGetProperty("step", out var st) && !TryVector3(st, out step))
-            Error(new DataOrigin(file, path + ".step"), "step", VectorProblem(st, "'step' must be an array of three numbers"));
+        else if (Read(el, "repeat", at, RepeatRead, out int repeatRead))
+        {
+            repeat = repeatRead;
+        }
+        Read(el, "step", at, StepRead, out Vector3 step);
         if (repeat > 1 && !InRange(node.Position + step * (repeat - 1)))
         {
             Error(new DataOrigin(file, path + ".step"), "step",
@@ -371,85 +378,43 @@ internal sealed class SceneParser
     /// <summary>Applies the plain properties, components and children of an entry to a node (new, or a template's copy).</summary>
     private void ApplyProperties(ObjectNode node, JsonElement el, string file, string path)
     {
-        if (el.TryGetProperty("name", out var nm))
-        {
-            if (nm.ValueKind == JsonValueKind.String && !string.IsNullOrEmpty(nm.GetString())) node.Name = nm.GetString()!;
-            else Error(new DataOrigin(file, path + ".name"), "name", "'name' must be a non-empty text");
-        }
+        var at = new DataOrigin(file, path);
+        if (Read(el, "name", at, NameRead, out string name)) node.Name = name;
         if (node.Name.Contains('/')) Error(new DataOrigin(file, path + ".name"), node.Name, $"the name '{node.Name}' has a '/', which separates path steps");
-        if (el.TryGetProperty("tag", out var tag))
+        if (Read(el, "tag", at, TagRead, out string tag)) node.Tag = tag;
+        if (Read(el, "layer", at, LayerRead, out int layer)) node.Layer = layer;
+        if (Read(el, "active", at, ActiveRead, out bool active)) node.Active = active;
+        if (Read(el, "position", at, PositionRead, out Vector3 position)) node.Position = position;
+        if (Read(el, "rotation", at, RotationRead, out Vector3 rotation)) node.Rotation = rotation;
+        if (Read(el, "scale", at, ScaleRead, out Vector3 scale)) node.Scale = scale;
+        if (Read(el, "components", at, ComponentsRead, out JsonElement comps))
         {
-            if (tag.ValueKind == JsonValueKind.String) node.Tag = tag.GetString() ?? "";
-            else Error(new DataOrigin(file, path + ".tag"), "tag", "'tag' must be a text");
-        }
-        if (el.TryGetProperty("layer", out var layer))
-        {
-            if (layer.ValueKind == JsonValueKind.Number && layer.TryGetInt32(out int l) && l is >= 0 and < 32) node.Layer = l;
-            else Error(new DataOrigin(file, path + ".layer"), "layer", "'layer' is a whole number from 0 to 31");
-        }
-        if (el.TryGetProperty("active", out var act))
-        {
-            if (act.ValueKind is JsonValueKind.True or JsonValueKind.False) node.Active = act.GetBoolean();
-            else Error(new DataOrigin(file, path + ".active"), "active", "'active' is true or false");
-        }
-        if (el.TryGetProperty("position", out var pos))
-        {
-            if (TryVector3(pos, out var v)) node.Position = v;
-            else Error(new DataOrigin(file, path + ".position"), "position", VectorProblem(pos, "'position' must be an array of three numbers"));
-        }
-        if (el.TryGetProperty("rotation", out var rot))
-        {
-            if (TryVector3(rot, out var v)) node.Rotation = v;
-            else Error(new DataOrigin(file, path + ".rotation"), "rotation", VectorProblem(rot, "'rotation' must be three Euler angles in degrees"));
-        }
-        if (el.TryGetProperty("scale", out var sc))
-        {
-            if (SceneNumbers.TryRead(sc, out float uniform)) node.Scale = new Vector3(uniform);
-            else if (TryVector3(sc, out var v)) node.Scale = v;
-            else Error(new DataOrigin(file, path + ".scale"), "scale", VectorProblem(sc, "'scale' must be a number or an array of three numbers"));
-        }
-        if (el.TryGetProperty("components", out var comps))
-        {
-            if (comps.ValueKind != JsonValueKind.Array)
+            int i = 0;
+            var seen = new Dictionary<string, int>();
+            foreach (var c in comps.EnumerateArray())
             {
-                Error(new DataOrigin(file, path + ".components"), "components", "'components' must be an array");
-            }
-            else
-            {
-                int i = 0;
-                var seen = new Dictionary<string, int>();
-                foreach (var c in comps.EnumerateArray())
+                var cn = ParseComponent(c, file, $"{path}.components[{i}]");
+                i++;
+                if (cn == null) continue;
+                // The n-th component of a type at a template's use overrides the n-th of that type in the template.
+                int nth = seen.TryGetValue(cn.TypeName, out int k) ? k : 0;
+                seen[cn.TypeName] = nth + 1;
+                var existing = node.Components.Where(x => x.TypeName == cn.TypeName).Skip(nth).FirstOrDefault();
+                if (existing != null) node.AddParts(existing.Merge(cn));
+                else
                 {
-                    var cn = ParseComponent(c, file, $"{path}.components[{i}]");
-                    i++;
-                    if (cn == null) continue;
-                    // The n-th component of a type at a template's use overrides the n-th of that type in the template.
-                    int nth = seen.TryGetValue(cn.TypeName, out int k) ? k : 0;
-                    seen[cn.TypeName] = nth + 1;
-                    var existing = node.Components.Where(x => x.TypeName == cn.TypeName).Skip(nth).FirstOrDefault();
-                    if (existing != null) node.AddParts(existing.Merge(cn));
-                    else
-                    {
-                        node.Components.Add(cn);
-                        node.AddParts(1 + cn.Fields.Count);
-                    }
+                    node.Components.Add(cn);
+                    node.AddParts(1 + cn.Fields.Count);
                 }
             }
         }
-        if (el.TryGetProperty("children", out var kids))
+        if (Read(el, "children", at, ChildrenRead, out JsonElement kids))
         {
-            if (kids.ValueKind != JsonValueKind.Array)
+            int i = 0;
+            foreach (var k in kids.EnumerateArray())
             {
-                Error(new DataOrigin(file, path + ".children"), "children", "'children' must be an array");
-            }
-            else
-            {
-                int i = 0;
-                foreach (var k in kids.EnumerateArray())
-                {
-                    node.AddChildren(ParseObject(k, file, $"{path}.children[{i}]", node));
-                    i++;
-                }
+                node.AddChildren(ParseObject(k, file, $"{path}.children[{i}]", node));
+                i++;
             }
         }
     }
@@ -473,7 +438,8 @@ internal sealed class SceneParser
         foreach (var p in c.EnumerateObject())
         {
             if (p.Name == "type") continue;
-            node.Fields.Add(new FieldNode { Name = p.Name, Value = p.Value, Origin = new DataOrigin(file, $"{path}.{p.Name}") });
+            // Kept past this reading (copies are made from it while the game runs), so it must not share the file's document.
+            node.Fields.Add(new FieldNode { Name = p.Name, Value = p.Value.Clone(), Origin = new DataOrigin(file, $"{path}.{p.Name}") });
         }
         return node;
     }
@@ -494,19 +460,5 @@ internal sealed class SceneParser
         }
         v = new Vector3(f[0], f[1], f[2]);
         return true;
-    }
-
-    /// <summary>The shape message, or the bound a number of it breaks.</summary>
-    private static string VectorProblem(JsonElement e, string shape)
-    {
-        if (e.ValueKind == JsonValueKind.Number) return SceneNumbers.Refusal(e);
-        if (e.ValueKind == JsonValueKind.Array)
-        {
-            foreach (var x in e.EnumerateArray())
-            {
-                if (x.ValueKind == JsonValueKind.Number && !SceneNumbers.TryRead(x, out _)) return SceneNumbers.Refusal(x);
-            }
-        }
-        return shape;
     }
 }

@@ -61,10 +61,25 @@ public sealed class HeadlessHost : IDisposable
         }
     }
 
-    /// <summary>Runs frames until <paramref name="condition"/> holds (checked before each frame); false if it never did within <paramref name="maxFrames"/>.</summary>
-    public bool RunUntil(Func<bool> condition, int maxFrames)
+    /// <summary>
+    /// Runs frames until <paramref name="condition"/> holds (checked before each frame); when it has not within
+    /// <paramref name="maxFrames"/>, or the world quit first, throws a <see cref="TimeoutException"/> that says what it
+    /// was <paramref name="waitingFor"/> ("waited 600 frames for: the lose panel to show").
+    /// </summary>
+    public void RunUntil(Func<bool> condition, int maxFrames, string waitingFor)
     {
-        for (int i = 0; i < maxFrames; i++)
+        if (RunWhileNot(condition, maxFrames, out int ran)) return;
+        throw new TimeoutException(World.HasQuit
+            ? $"the world quit after {ran} frames while waiting for: {waitingFor}"
+            : $"waited {ran} frames for: {waitingFor}");
+    }
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds (checked before each frame); false if it never did within <paramref name="maxFrames"/>.</summary>
+    public bool TryRunUntil(Func<bool> condition, int maxFrames) => RunWhileNot(condition, maxFrames, out _);
+
+    private bool RunWhileNot(Func<bool> condition, int maxFrames, out int ran)
+    {
+        for (ran = 0; ran < maxFrames; ran++)
         {
             if (condition()) return true;
             if (World.HasQuit || !RunFrame()) return false;

@@ -10,7 +10,7 @@ public class MixerTests
     [InlineData(1.0 / 60.0, 10)]
     [InlineData(1.0 / 144.0, 7)]
     [InlineData(0.0173, 13)]
-    public void OneShotStartsInTheWavAtTheFirstSampleOfItsFrame(double step, int frame)
+    public void One_shot_starts_in_the_wav_at_the_first_sample_of_its_frame(double step, int frame)
     {
         string path = Path.Combine(Path.GetTempPath(), $"glasshide-audio-{Guid.NewGuid():N}.wav");
         try
@@ -54,7 +54,7 @@ public class MixerTests
     private static long Expected(int frames, double step) => (long)Math.Floor(frames * step * 44100 + 1e-6);
 
     [Fact]
-    public void OverlappingOneShotsSum()
+    public void Overlapping_one_shots_sum()
     {
         var sink = new MemoryAudioSink();
         using var host = Host(sink);
@@ -76,7 +76,7 @@ public class MixerTests
     [InlineData(2f, 2205)]
     [InlineData(0.5f, 8820)]
     [InlineData(1f, 4410)]
-    public void PitchChangesTheLength(float pitch, int expectedFrames)
+    public void Pitch_changes_the_length(float pitch, int expectedFrames)
     {
         var sink = new MemoryAudioSink();
         using var host = Host(sink);
@@ -91,7 +91,7 @@ public class MixerTests
     [InlineData(1, 1.37f)]
     [InlineData(2, 0.61f)]
     [InlineData(1, 1f)]
-    public void PitchedLoopPlaysItsWaveWithoutASeam(int channels, float pitch)
+    public void Pitched_loop_plays_its_wave_without_a_seam(int channels, float pitch)
     {
         // Ten cycles of a cosine in 441 frames; looped at any pitch, the output is that wave at the new rate.
         const int frames = 441;
@@ -118,7 +118,7 @@ public class MixerTests
     }
 
     [Fact]
-    public void LoopGoesOnAcrossFramesUntilItsObjectIsDeactivated()
+    public void Loop_goes_on_across_frames_until_its_object_is_deactivated()
     {
         var sink = new MemoryAudioSink();
         using var host = Host(sink);
@@ -155,7 +155,7 @@ public class MixerTests
     }
 
     [Fact]
-    public void PauseHoldsThePlaceAndPlayGoesOnFromIt()
+    public void Pause_holds_the_place_and_play_goes_on_from_it()
     {
         var sink = new MemoryAudioSink();
         using var host = Host(sink);
@@ -181,7 +181,7 @@ public class MixerTests
     [InlineData(0.5f, 1f, false, 0.25f)]
     [InlineData(1f, 0.5f, false, 0.25f)]
     [InlineData(1f, 1f, true, 0f)]
-    public void VolumeMasterVolumeAndMuteScaleTheOutput(float volume, float master, bool muted, float expected)
+    public void Volume_master_volume_and_mute_scale_the_output(float volume, float master, bool muted, float expected)
     {
         var sink = new MemoryAudioSink();
         using var host = Host(sink);
@@ -201,7 +201,7 @@ public class MixerTests
     [InlineData(0.9f, 0.8924234f)]
     [InlineData(1.4f, 0.9990110f)]
     [InlineData(-3f, -1f)]
-    public void LoudOverlapsBendTowardFullScaleInsteadOfClipping(float sum, float expected)
+    public void Loud_overlaps_bend_toward_full_scale_instead_of_clipping(float sum, float expected)
     {
         var sink = new MemoryAudioSink();
         using var host = Host(sink);
@@ -214,7 +214,7 @@ public class MixerTests
     }
 
     [Fact]
-    public void VoicePoolIsBoundedAndTakesTheOldestOneShotsFirst()
+    public void Voice_pool_is_bounded_and_takes_the_oldest_one_shots_first()
     {
         var sink = new MemoryAudioSink();
         using var host = Host(sink);
@@ -231,7 +231,7 @@ public class MixerTests
     }
 
     [Fact]
-    public void SpatialSourceFadesWithDistanceAndPansToItsSide()
+    public void Spatial_source_fades_with_distance_and_pans_to_its_side()
     {
         var sink = new MemoryAudioSink();
         using var host = Host(sink);

@@ -15,7 +15,7 @@ public class RecipeTests
     public static TheoryData<string> Sounds() => new(GameSounds);
 
     [Fact]
-    public void RecipesGiveTheSameSamplesEveryTime()
+    public void Recipes_give_the_same_samples_every_time()
     {
         // Two worlds, so the second clip is made afresh rather than taken from the first one's cache.
         using var a = new World();
@@ -35,7 +35,7 @@ public class RecipeTests
 
     [Theory]
     [MemberData(nameof(Sounds))]
-    public void EveryGameSoundIsMadeAndLoopsCloseWithoutAClick(string name)
+    public void Every_game_sound_is_made_and_loops_close_without_a_click(string name)
     {
         using var world = new World();
         var clip = world.Audio.LoadClip(name);
@@ -81,7 +81,7 @@ public class RecipeTests
 
     [Theory]
     [MemberData(nameof(BadRecipes))]
-    public void BadRecipeFileIsOneClearErrorNamingTheFileAndPath(string recipe, string jsonPath, string phrase)
+    public void Bad_recipe_file_is_one_clear_error_naming_the_file_and_path(string recipe, string jsonPath, string phrase)
     {
         using var content = new TempContent();
         content.Write("sounds/bad.json", recipe);
@@ -103,7 +103,7 @@ public class RecipeTests
     [InlineData("\"../scenes/uses\"", "leaves the content folder")]
     [InlineData("12", "a clip is the name of a sound")]
     [InlineData("""{ "layers": [ { "wave": "noise", "duration": 0.1, "gain": -1 } ] }""", "'gain' must be 0 to 10")]
-    public void BadClipInSceneDataIsAnErrorAtTheField(string value, string phrase)
+    public void Bad_clip_in_scene_data_is_an_error_at_the_field(string value, string phrase)
     {
         using var content = new TempContent();
         content.Write("scenes/uses.json", $$"""{ "objects": [ { "name": "box", "components": [ { "type": "AudioSource", "clip": {{value}} } ] } ] }""");
@@ -116,7 +116,7 @@ public class RecipeTests
     }
 
     [Fact]
-    public void SceneDataNamesClipsAndInlineRecipes()
+    public void Scene_data_names_clips_and_inline_recipes()
     {
         using var content = new TempContent();
         content.Write("sounds/beep.json", """{ "layers": [ { "wave": "sine", "frequency": 1000, "duration": 0.05 } ] }""");

@@ -65,7 +65,7 @@ public class UiAndContactSoundTests
         ring.Source = bank;
         host.RunFrames(10);
         Assert.False(ring.HasSounded); // still falling
-        Assert.True(host.RunUntil(() => ring.HasSounded, 100));
+        host.RunUntil(() => ring.HasSounded, 100, "the ring to sound");
         Assert.Equal(1, Playing(bank));
         host.RunFrames(5); // bouncing: no second ring
         Assert.Equal(1, Playing(bank));

@@ -47,7 +47,7 @@ public class BackgroundLoadTests
             host.RunFrame();
             Assert.True(host.World.SceneLoadPending);
             // Frames go on in the old scene until the new one is ready, then it is there whole.
-            Assert.True(host.RunUntil(() => host.World.SceneName == "b", 2_000_000));
+            host.RunUntil(() => host.World.SceneName == "b", 2_000_000, "scene b to be loaded");
             Assert.False(host.World.SceneLoading);
             Assert.True(probe.IsDestroyed);
             Assert.Equal(100, host.World.RootObjects.Count);
@@ -62,7 +62,7 @@ public class BackgroundLoadTests
         using (host)
         {
             host.World.LoadScene("broken");
-            Assert.True(host.RunUntil(() => !host.World.SceneLoadPending, 2_000_000));
+            host.RunUntil(() => !host.World.SceneLoadPending, 2_000_000, "the background load to end");
             Assert.Equal("a", host.World.SceneName);
             Assert.NotNull(host.World.Find("A"));
             Assert.Contains(log.Errors, e => e.Contains("NoSuchThing"));
@@ -80,7 +80,7 @@ public class BackgroundLoadTests
             host.World.LoadScene("b");
             host.RunFrame();
             host.World.LoadScene("c");
-            Assert.True(host.RunUntil(() => !host.World.SceneLoadPending, 2_000_000));
+            host.RunUntil(() => !host.World.SceneLoadPending, 2_000_000, "the background load to end");
             Assert.Equal("c", host.World.SceneName);
             Assert.NotNull(host.World.Find("C"));
         }

@@ -71,4 +71,22 @@ public class HostLoopTests
         Assert.Equal(4, t.Host.Frames);
         Assert.Equal(1, counter.Quits);
     }
+
+    [Fact]
+    public void A_wait_that_is_not_met_says_what_it_waited_for_and_how_long()
+    {
+        using var t = TestWorlds.Create();
+        t.Host.RunUntil(() => t.Host.Frames >= 5, 10, "five frames");
+        Assert.Equal(5, t.Host.Frames);
+
+        var missed = Assert.Throws<TimeoutException>(() => t.Host.RunUntil(() => false, 30, "the lose panel to show"));
+        Assert.Equal("waited 30 frames for: the lose panel to show", missed.Message);
+        Assert.Equal(35, t.Host.Frames);
+
+        t.Host.Loop.RequestQuit();
+        var quit = Assert.Throws<TimeoutException>(() => t.Host.RunUntil(() => false, 30, "a stone"));
+        Assert.StartsWith("the world quit after ", quit.Message);
+        Assert.EndsWith(" while waiting for: a stone", quit.Message);
+        Assert.False(t.Host.TryRunUntil(() => false, 30));
+    }
 }

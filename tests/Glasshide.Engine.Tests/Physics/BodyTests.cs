@@ -80,7 +80,7 @@ public class BodyTests
         var flying = Scene.Body(Scene.Ball(t.World, "Flying", new Vector3(5f, 50f, 0f), 0.5f));
         var floating = Scene.Body(Scene.Ball(t.World, "Floating", new Vector3(-5f, 20f, 0f), 0.5f));
         floating.UseGravity = false;
-        Assert.True(t.Host.RunUntil(() => resting.IsSleeping, 600));
+        t.Host.RunUntil(() => resting.IsSleeping, 600, "the resting body to fall asleep");
 
         t.World.Physics.Gravity = new Vector3(3f, 8f, -7f);
         var before = flying.Velocity;
@@ -179,7 +179,7 @@ public class BodyTests
         right.Transform.SetParent(cart.Transform);
         right.Transform.LocalPosition = new Vector3(1f, -1f, 0f);
 
-        Assert.True(t.Host.RunUntil(() => rb.IsSleeping, 600));
+        t.Host.RunUntil(() => rb.IsSleeping, 600, "the body to fall asleep");
         Assert.Equal(1.5f, cart.Position.Y, 1);
         Assert.Equal(0f, cart.Position.X, 2);
         Assert.Same(rb, left.GetComponent<Collider>()!.AttachedBody);

@@ -24,7 +24,7 @@ public class CharacterMoverTests
         using (t)
         {
             Scene.Box(t.World, "Wall", new Vector3(3f, 1.5f, 0f), new Vector3(1f, 3f, 20f));
-            Assert.True(t.Host.RunUntil(() => mover.IsGrounded, 120));
+            t.Host.RunUntil(() => mover.IsGrounded, 120, "the mover to stand on the ground");
             Assert.Equal(1f, mover.Object.Position.Y, 1); // a 2-high capsule stands on its centre at 1
 
             // Diagonally into the wall: stopped along x at the wall, still moving along z.

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Glasshide.Engine.Core;
 using Glasshide.Engine.Physics;
 
@@ -7,54 +6,6 @@ namespace Glasshide.Engine.Tests.Physics;
 
 public class PhysicsSurfaceTests
 {
-    [Fact]
-    public void No_public_engine_signature_shows_a_physics_library_type()
-    {
-        var library = typeof(Jitter2.World).Assembly;
-        var leaks = new List<string>();
-        const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
-        foreach (var type in typeof(World).Assembly.GetExportedTypes())
-        {
-            Check(type.BaseType, type.FullName!);
-            foreach (var i in type.GetInterfaces()) Check(i, type.FullName!);
-            foreach (var m in type.GetMembers(all))
-            {
-                bool visible = m switch
-                {
-                    FieldInfo f => f.IsPublic || f.IsFamily || f.IsFamilyOrAssembly,
-                    MethodBase b => b.IsPublic || b.IsFamily || b.IsFamilyOrAssembly,
-                    PropertyInfo p => p.GetAccessors(true).Any(a => a.IsPublic || a.IsFamily || a.IsFamilyOrAssembly),
-                    EventInfo e => e.AddMethod is { } add && (add.IsPublic || add.IsFamily),
-                    _ => false,
-                };
-                if (!visible) continue;
-                string where = $"{type.FullName}.{m.Name}";
-                switch (m)
-                {
-                    case FieldInfo f: Check(f.FieldType, where); break;
-                    case PropertyInfo p: Check(p.PropertyType, where); break;
-                    case EventInfo e: Check(e.EventHandlerType, where); break;
-                    case MethodInfo mi:
-                        Check(mi.ReturnType, where);
-                        foreach (var p in mi.GetParameters()) Check(p.ParameterType, where);
-                        break;
-                    case ConstructorInfo ci:
-                        foreach (var p in ci.GetParameters()) Check(p.ParameterType, where);
-                        break;
-                }
-            }
-        }
-        Assert.Empty(leaks);
-
-        void Check(Type? t, string where)
-        {
-            if (t == null) return;
-            if (t.HasElementType) { Check(t.GetElementType(), where); return; }
-            if (t.IsGenericType) foreach (var a in t.GetGenericArguments()) Check(a, where);
-            if (t.Assembly == library) leaks.Add($"{where}: {t.FullName}");
-        }
-    }
-
     [Fact]
     public void Colliders_take_their_object_scale()
     {

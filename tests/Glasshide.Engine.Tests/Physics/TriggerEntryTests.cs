@@ -38,7 +38,7 @@ public class TriggerEntryTests
         mover.AddComponent<Flight>().Speed = speed;
         var moverLog = mover.AddComponent<EntryLog>();
 
-        Assert.True(t.Host.RunUntil(() => mover.Position.Z > 20f, 10 * fps));
+        t.Host.RunUntil(() => mover.Position.Z > 20f, 10 * fps, "the mover to pass z = 20");
         t.Host.RunFrames(3);
 
         Assert.Equal(new[] { "dan" }, paneLog.Triggers.Select(c => c.Object.Tag));
@@ -142,7 +142,7 @@ public class TriggerLifetimeTests
         var rb = Scene.Body(ball);
         var ballLog = ball.AddComponent<EntryLog>();
 
-        Assert.True(t.Host.RunUntil(() => rb.IsSleeping, 600));
+        t.Host.RunUntil(() => rb.IsSleeping, 600, "the body to fall asleep");
         t.Host.RunFrames(120);
         Assert.True(rb.IsSleeping);
         Assert.Single(zoneLog.Triggers);

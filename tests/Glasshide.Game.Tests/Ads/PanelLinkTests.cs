@@ -1,6 +1,7 @@
 using Glasshide.Engine.Input;
 using Glasshide.Engine.Platform;
 using Glasshide.Engine.UI;
+using Glasshide.Game.Testing;
 using Glasshide.Game.Tests.Play;
 
 namespace Glasshide.Game.Tests.Ads;
@@ -66,7 +67,7 @@ public class PanelLinkTests
         p.Host.RunFrames(2);
         p.Click("/UI/HelpPanel/Card/Ok");
         var ads = p.World.Platform.Ads;
-        Assert.True(p.Host.RunUntil(() => ads.RewardedVideo.IsLoaded(), 5 * 60), "no video loaded");
+        p.Host.RunUntil(() => ads.RewardedVideo.IsLoaded(), 5 * 60, "a video to load");
         const string video = "/UI/LosePanel/Card/VideoButton";
         p.Hunter.panlose!.SetActive(true);
         p.Score.btvideo!.SetActive(true);

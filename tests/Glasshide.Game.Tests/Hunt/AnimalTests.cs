@@ -129,7 +129,7 @@ public class AnimalTests
         // Longer than the clip: its last event has to end the throw.
         t.ban = 5f;
         int frames = 0;
-        Assert.True(stage.Host.RunUntil(() => { frames++; return stage.StonesOut() > 0; }, stage.Frames(1.5)), "no stone left the paw");
+        stage.Host.RunUntil(() => { frames++; return stage.StonesOut() > 0; }, stage.Frames(1.5), "a stone to leave the paw");
         Assert.Equal("ban", anim.CurrentState());
         var stone = stage.FirstStoneOut()!;
         var from = stone.Transform.Position - animal.Transform.Position;
@@ -137,7 +137,7 @@ public class AnimalTests
         Assert.True(Vector3.Dot(from, animal.Transform.Forward) > -0.1f, "the stone leaves from behind the animal");
         Assert.True(Vector3.Distance(stone.Transform.Position, t.taygau!.Position) < 0.35f, "the stone is not at the paw");
 
-        Assert.True(stage.Host.RunUntil(() => { frames++; return t.ban == 0f; }, stage.Frames(1.5)), "the throw never ended");
+        stage.Host.RunUntil(() => { frames++; return t.ban == 0f; }, stage.Frames(1.5), "the throw to end");
         float seconds = frames * (float)stage.Host.Step;
         Assert.InRange(seconds, 1.2f, 1.55f);
         Assert.Equal(1, stage.StonesOut());

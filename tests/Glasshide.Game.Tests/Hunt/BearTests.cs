@@ -42,15 +42,15 @@ public class BearTests
         Assert.NotEqual("chay", anim.CurrentState());
 
         // The idle clip lets it go.
-        Assert.True(stage.Host.RunUntil(() => anim.CurrentState() == "chay", stage.Frames(4)), "the bear never set off");
+        stage.Host.RunUntil(() => anim.CurrentState() == "chay", stage.Frames(4), "the bear to set off");
         var target = g.diem[g.sochay].Position;
-        Assert.True(stage.Host.RunUntil(() => bear.Transform.Position == target, stage.Frames(3)), "the bear did not reach its target");
+        stage.Host.RunUntil(() => bear.Transform.Position == target, stage.Frames(3), "the bear to reach its target");
 
         // Standing on its target, the run clip's events tip it over and stand it up again.
         static bool Tipped(Vector3 euler) => MathF.Abs(euler.Z - 45f) < 0.5f;
-        Assert.True(stage.Host.RunUntil(() => Tipped(bear.Transform.EulerAngles), stage.Frames(6)), "the bear never tipped over");
+        stage.Host.RunUntil(() => Tipped(bear.Transform.EulerAngles), stage.Frames(6), "the bear to tip over");
         Assert.Equal(160f, bear.Transform.EulerAngles.Y, 0.5f);
-        Assert.True(stage.Host.RunUntil(() => !Tipped(bear.Transform.EulerAngles), stage.Frames(2)), "the bear stayed down");
+        stage.Host.RunUntil(() => !Tipped(bear.Transform.EulerAngles), stage.Frames(2), "the bear to stand up again");
         Assert.Equal(new Vector3(0f, 160f, 0f), bear.Transform.EulerAngles, new Near(0.5f));
         Assert.Equal(target, bear.Transform.Position);
         Assert.Equal(0, stage.World.Guard.FailureCount);

@@ -43,7 +43,7 @@ public sealed class HuntPieceTests
             puff.SetActive(true);
             host.RunFrames(2);
             Assert.True(emitter.AliveCount > 0, $"showing {showing + 1} lets out a puff");
-            Assert.True(host.RunUntil(() => !puff.ActiveSelf, 4 * 60), $"showing {showing + 1} hides itself");
+            host.RunUntil(() => !puff.ActiveSelf, 4 * 60, $"showing {showing + 1} to hide itself");
             host.RunSeconds(1.2);
         }
     }
@@ -57,7 +57,7 @@ public sealed class HuntPieceTests
         {
             casing.SetActive(true);
             double shown = host.World.Clock.GameTime;
-            Assert.True(host.RunUntil(() => !casing.ActiveSelf, 3 * 60), $"ejection {ejection + 1} hides itself");
+            host.RunUntil(() => !casing.ActiveSelf, 3 * 60, $"ejection {ejection + 1} to hide itself");
             Assert.InRange(host.World.Clock.GameTime - shown, 1.5, 1.7);
         }
     }

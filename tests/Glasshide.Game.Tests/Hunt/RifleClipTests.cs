@@ -25,12 +25,12 @@ public sealed class RifleClipTests : IDisposable
         var bolt = rig.Find(Body + "/Bolt").Transform;
         var round = rig.Find(Body + "/Round");
         (Vector3 Position, Quaternion Rotation, Vector3 Bolt, bool Round) last = default;
-        Assert.True(rig.Host.RunUntil(() =>
+        rig.Host.RunUntil(() =>
         {
             if (rig.Controller.CurrentState() != state) return true;
             last = (body.LocalPosition, body.LocalRotation, bolt.LocalPosition, round.ActiveSelf);
             return false;
-        }, maxFrames), $"'{state}' ends");
+        }, maxFrames, $"'{state}' to end");
         Assert.Equal("dung", rig.Controller.CurrentState());
         Assert.True(last.Position.Length() < 2e-3f, $"the rifle is back in its hold, not at {last.Position}");
         Assert.True(Quaternion.Dot(last.Rotation, Quaternion.Identity) > 0.9999f, "the rifle is no longer turned");

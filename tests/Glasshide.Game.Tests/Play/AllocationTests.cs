@@ -1,6 +1,7 @@
 using System.Numerics;
 using Glasshide.Engine.Core;
 using Glasshide.Game.Hunt;
+using Glasshide.Game.Testing;
 
 namespace Glasshide.Game.Tests.Play;
 
@@ -56,5 +57,24 @@ public class AllocationTests
             if (used > 0 && ReferenceEquals(shown, s.diem.Text)) allocating.Add((p.Host.Frames, used));
         }
         Assert.True(allocating.Count == 0, "frames that allocated: " + string.Join(", ", allocating.Take(10).Select(a => $"{a.Frame}: {a.Bytes} B")));
+    }
+
+    [Fact]
+    public void Three_hundred_frames_of_play_allocate_not_a_byte_in_all()
+    {
+        using var p = InPlay();
+        var s = score.instance!;
+        string shownScore = s.diem!.Text, best = s.diemcao!.Text, round = s.round!.Text;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        p.Host.RunFrames(300);
+        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // Nobody fires, so no text has reason to change: the whole run is the steady frame, animals and stones included.
+        Assert.Same(shownScore, s.diem.Text);
+        Assert.Same(best, s.diemcao.Text);
+        Assert.Same(round, s.round.Text);
+        Assert.NotNull(p.AnimalOut);
+        Assert.Equal(0, used);
     }
 }

@@ -3,6 +3,7 @@ using Glasshide.Engine.Input;
 using Glasshide.Engine.Platform.Ads;
 using Glasshide.Game.Ads;
 using Glasshide.Game.Projectiles;
+using Glasshide.Game.Testing;
 
 namespace Glasshide.Game.Tests.Play;
 
@@ -29,10 +30,10 @@ public class ContinueTests
         p.Click("/UI/HelpPanel/Card/Ok");
 
         // No shooting: the animals' stones reach the glass.
-        Assert.True(p.Host.RunUntil(() => Stones(p).Count(s => s.chamtuong) >= 1, 6 * 60 * 60));
-        Assert.True(p.Host.RunUntil(() => p.Score.btvideo!.ActiveSelf, 60 * 60), "no video offered after a glass hit");
+        p.Host.RunUntil(() => Stones(p).Count(s => s.chamtuong) >= 1, 6 * 60 * 60, "a stone to reach the glass");
+        p.Host.RunUntil(() => p.Score.btvideo!.ActiveSelf, 60 * 60, "the video to be offered after a glass hit");
         Assert.False(p.Score.btvideo!.ActiveInHierarchy); // offered on the lose panel only
-        Assert.True(p.Host.RunUntil(() => p.Hunter.maus <= 0, 8 * 60 * 60), "the lives were never lost");
+        p.Host.RunUntil(() => p.Hunter.maus <= 0, 8 * 60 * 60, "the lives to be lost");
         Assert.True(p.Hunter.panlose!.ActiveSelf);
         Assert.True(p.Score.btvideo!.ActiveInHierarchy);
         int stuck = Stones(p).Count(s => s.Object.ActiveSelf);
@@ -41,7 +42,7 @@ public class ContinueTests
         p.Click("/UI/LosePanel/Card/VideoButton");
         var ads = p.World.Platform.Ads;
         Assert.IsType<RewardedVideo>(ads.Presented);
-        Assert.True(p.Host.RunUntil(() => ads.CanClose, 10 * 60));
+        p.Host.RunUntil(() => ads.CanClose, 10 * 60, "the video to let itself be closed");
         Assert.Equal(3, p.Hunter.maus);
         Assert.Equal(0, p.Score.lanchoi);
         Assert.False(p.Score.btvideo!.ActiveSelf);
@@ -59,7 +60,7 @@ public class ContinueTests
         Assert.True(Stones(p).Count(s => s.Object.ActiveSelf) < stuck);
 
         // A second loss in the same game offers no video.
-        Assert.True(p.Host.RunUntil(() => p.Hunter.maus <= 0, 10 * 60 * 60), "the second loss never came");
+        p.Host.RunUntil(() => p.Hunter.maus <= 0, 10 * 60 * 60, "the second loss");
         p.Host.RunFrames(120);
         Assert.False(p.Score.btvideo!.ActiveSelf);
         Assert.Equal(0, p.World.Guard.FailureCount);
@@ -77,7 +78,7 @@ public class ContinueTests
         p.Click("/UI/HelpPanel/Card/Ok");
         var video = AdmobController.instance!.rewardBasedVideo!;
         var button = p.Get<Engine.UI.ButtonWidget>("/UI/LosePanel/Card/VideoButton");
-        void WaitForTheVideo() => Assert.True(p.Host.RunUntil(video.IsLoaded, 120), "the video never loaded");
+        void WaitForTheVideo() => p.Host.RunUntil(video.IsLoaded, 120, "the video to load");
 
         if (ready == VideoReady.BeforeTheFirstHit) WaitForTheVideo();
         Assert.True(p.StoneOnTheGlass(), "the stone never reached the glass");

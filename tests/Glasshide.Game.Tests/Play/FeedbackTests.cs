@@ -1,6 +1,7 @@
 using System.Numerics;
 using Glasshide.Engine.Rendering;
 using Glasshide.Engine.UI;
+using Glasshide.Game.Testing;
 
 namespace Glasshide.Game.Tests.Play;
 
@@ -11,7 +12,7 @@ public class FeedbackTests
 
     /// <summary>Runs until <paramref name="flash"/> is gone; false if it still shows after <paramref name="seconds"/>.</summary>
     private static bool GoneWithin(HuntPlayer p, Flash flash, double seconds) =>
-        p.Host.RunUntil(() => !flash.Object.ActiveSelf, (int)Math.Ceiling(seconds * 60));
+        p.Host.TryRunUntil(() => !flash.Object.ActiveSelf, (int)Math.Ceiling(seconds * 60));
 
     [Fact]
     public void A_hit_a_credit_a_new_round_a_broken_pane_and_the_last_life_each_show_and_go()
@@ -29,7 +30,7 @@ public class FeedbackTests
         Assert.All(all, f => Assert.False(f.Object.ActiveSelf));
 
         // An animal comes out: a mark over it at once, gone before long.
-        Assert.True(p.Host.RunUntil(() => p.AnimalOut != null, 60 * 60));
+        p.Host.RunUntil(() => p.AnimalOut != null, 60 * 60, "an animal to come out");
         var animal = p.AnimalOut!;
         p.Host.RunFrame();
         Assert.True(appeared.IsShowing);
@@ -40,7 +41,7 @@ public class FeedbackTests
 
         // The first kill: the marker at the crosshair, the points where the animal stands.
         Assert.True(p.ShootTheAnimalOut());
-        Assert.True(p.Host.RunUntil(() => points.IsShowing, 3));
+        p.Host.RunUntil(() => points.IsShowing, 3, "the points to show");
         Assert.True(marker.IsShowing);
         var at = Camera.Main(p.World)!.WorldToScreenPoint(animal.Transform.Position);
         var spot = points.Object.GetComponent<TextWidget>()!.Offset; // from the bottom-left corner, like the screen point
@@ -51,9 +52,9 @@ public class FeedbackTests
         Assert.True(GoneWithin(p, points, 1.5));
 
         // The second kill ends round 1.
-        Assert.True(p.Host.RunUntil(() => p.AnimalOut is { song: true }, 60 * 60));
+        p.Host.RunUntil(() => p.AnimalOut is { song: true }, 60 * 60, "the next animal to be alive");
         Assert.True(p.ShootTheAnimalOut());
-        Assert.True(p.Host.RunUntil(() => banner.IsShowing, 3));
+        p.Host.RunUntil(() => banner.IsShowing, 3, "the banner to show");
         Assert.Equal("Round 2", banner.Object.Transform.Find("Text")!.Object.GetComponent<TextWidget>()!.Text);
         Assert.True(GoneWithin(p, banner, 2));
 

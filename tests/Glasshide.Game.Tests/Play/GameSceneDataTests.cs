@@ -5,6 +5,7 @@ using Glasshide.Engine.Physics;
 using Glasshide.Engine.Rendering;
 using Glasshide.Engine.Settings;
 using Glasshide.Engine.UI;
+using Glasshide.Game.Testing;
 
 namespace Glasshide.Game.Tests.Play;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Glasshide.Engine.Core;
 using Glasshide.Engine.Input;
+using Glasshide.Game.Testing;
 
 namespace Glasshide.Game.Tests.Play;
 

@@ -1,5 +1,6 @@
 using Glasshide.Engine.Input;
 using Glasshide.Engine.Settings;
+using Glasshide.Game.Testing;
 
 namespace Glasshide.Game.Tests.Play;
 
@@ -19,17 +20,17 @@ public class PlayThroughTests
 
             p.Click("/UI/HelpPanel/Card/Ok");
             Assert.Equal(1f, p.World.Clock.Scale);
-            Assert.True(p.Host.RunUntil(() => p.AnimalOut != null, 5 * 60));
+            p.Host.RunUntil(() => p.AnimalOut != null, 5 * 60, "an animal to come out");
             Assert.InRange(p.World.Clock.GameTime, 3.9, 4.2);
             Assert.Same(p.Animals.First(), p.AnimalOut);
 
             Assert.True(p.ShootTheAnimalOut(), "the first animal was not hit");
             double hitAt = p.World.Clock.GameTime;
-            Assert.True(p.Host.RunUntil(() => p.Score.mthat >= 50f, 2 * 60));
+            p.Host.RunUntil(() => p.Score.mthat >= 50f, 2 * 60, "the shown score to count up to 50");
             Assert.InRange(p.World.Clock.GameTime - hitAt, 0.95, 1.1); // counted up over one second
             Assert.Equal("Score\n50", p.Score.diem!.Text);
 
-            Assert.True(p.Host.RunUntil(() => p.AnimalOut is { song: true, lanchet: 1 }, 8 * 60));
+            p.Host.RunUntil(() => p.AnimalOut is { song: true, lanchet: 1 }, 8 * 60, "the second animal to be out, alive, with its credit to give");
             Assert.True(p.ShootTheAnimalOut(), "the second animal was not hit");
             p.Host.RunFrame();
             Assert.Equal(2, p.Score.man);
@@ -37,7 +38,7 @@ public class PlayThroughTests
             Assert.Equal(6, p.Hunter.sodan);
 
             // Now the hunter holds fire: stones on the glass take the three lives.
-            Assert.True(p.Host.RunUntil(() => p.Hunter.maus <= 0, 6 * 60 * 60), "three stones never reached the glass");
+            p.Host.RunUntil(() => p.Hunter.maus <= 0, 6 * 60 * 60, "three stones to reach the glass");
             Assert.True(p.Hunter.panlose!.ActiveSelf);
             p.Host.RunFrames(2);
             Assert.All(p.Animals.Where(a => a.Object.ActiveSelf), a => Assert.Equal("nhay", a.anim!.CurrentState()));

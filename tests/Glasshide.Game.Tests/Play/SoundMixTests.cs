@@ -1,6 +1,7 @@
 using Glasshide.Engine.Audio;
 using Glasshide.Engine.Input;
 using Glasshide.Engine.UI;
+using Glasshide.Game.Testing;
 
 namespace Glasshide.Game.Tests.Play;
 
@@ -67,6 +68,6 @@ public class SoundMixTests
         p.Host.RunFrame();
         Assert.True(casing.Object.ActiveSelf);
         Assert.False(ui.IsPlaying);
-        Assert.True(p.Host.RunUntil(() => casing.HasSounded, 90), "the casing never rang");
+        p.Host.RunUntil(() => casing.HasSounded, 90, "the casing to ring");
     }
 }

@@ -38,7 +38,7 @@ public class ImpactsViewerTests
         /// <summary>Runs to the start of the next replay cycle.</summary>
         public void NextCycle()
         {
-            Assert.True(Host.RunUntil(() => Script.ready, 100));
+            Host.RunUntil(() => Script.ready, 100, "the viewer to be ready for the next cycle");
             Host.RunFrame();
             Assert.False(Script.ready);
         }
@@ -49,7 +49,7 @@ public class ImpactsViewerTests
             var copy = Script.fxString!;
             var emitter = Emitter(copy);
             Assert.False(emitter.IsPlaying);
-            Assert.True(Host.RunUntil(() => emitter.IsPlaying, 40));
+            Host.RunUntil(() => emitter.IsPlaying, 40, "the effect to play");
             return copy;
         }
 

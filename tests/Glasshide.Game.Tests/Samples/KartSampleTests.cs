@@ -74,7 +74,7 @@ public class KartSampleTests
         {
             // Backwards: reverse torque on the rear pair; steering builds its gain but leaves the wheels straight.
             host.Hold(Key.DownArrow);
-            Assert.True(host.RunUntil(() => kart.speed < -1f, 300));
+            host.RunUntil(() => kart.speed < -1f, 300, "the kart to roll backwards");
             Assert.True(kart.Rleft!.MotorTorque < 0f);
             Assert.Equal(host.World.Input.GetAxis("Vertical") * kart.power, kart.Rleft.MotorTorque);
             host.Hold(Key.RightArrow);
@@ -87,7 +87,7 @@ public class KartSampleTests
             // Forwards: the angle is the steering input times the gain, which keeps growing.
             host.Release(Key.DownArrow);
             host.Hold(Key.UpArrow);
-            Assert.True(host.RunUntil(() => kart.speed > 1f, 600));
+            host.RunUntil(() => kart.speed > 1f, 600, "the kart to roll forwards");
             host.RunFrame();
             float h = host.World.Input.GetAxis("Horizontal");
             Assert.True(kart.steerPower > 6f);
@@ -96,7 +96,7 @@ public class KartSampleTests
 
             // Letting go resets the gain; at speed the same tick straightens the wheels.
             host.Release(Key.RightArrow);
-            Assert.True(host.RunUntil(() => host.World.Input.GetAxis("Horizontal") == 0f, 60));
+            host.RunUntil(() => host.World.Input.GetAxis("Horizontal") == 0f, 60, "the steering axis to come back to 0");
             host.RunFrame();
             Assert.True(kart.speed > 0f);
             Assert.Equal(0f, kart.steerPower);
@@ -160,7 +160,7 @@ public class KartSampleTests
             Assert.Equal("impacts", host.World.Find("Gate")!.GetComponent<LevelJump>()!.levelName);
             kart.Transform.SetPositionAndRotation(new Vector3(30f, 0.6f, -24f), MathUtil.Euler(0f, 180f, 0f));
             body.Velocity = new Vector3(0f, 0f, -6f);
-            Assert.True(host.RunUntil(() => host.World.SceneName == "impacts", 120));
+            host.RunUntil(() => host.World.SceneName == "impacts", 120, "the impacts scene to load");
         }
     }
 
@@ -327,7 +327,7 @@ public class KartSampleTests
         spawner.startPosition = new Vector3(0f, 3f, 0f);
         spawner.underY = -5f;
         body.Velocity = new Vector3(0f, -20f, 0f);
-        Assert.True(host.RunUntil(() => thing.Transform.Position.Y > 2.9f && host.Frames > 10, 100));
+        host.RunUntil(() => thing.Transform.Position.Y > 2.9f && host.Frames > 10, 100, "the fallen thing to be put back at its start");
         Assert.Equal(spawner.startPosition, thing.Transform.Position);
         Assert.Equal(-20f, body.Velocity.Y, 3);
     }

@@ -24,7 +24,7 @@ public class SoundCheckTests
     }
 
     [Fact]
-    public void PlaysEveryClipOfTheSceneWithinTenSeconds()
+    public void Plays_every_clip_of_the_scene_within_ten_seconds()
     {
         var sink = new PeakSink();
         using var host = new HeadlessHost(new WorldOptions { AudioSink = sink, Seed = 1, ComponentAssemblies = new[] { GameAssembly.Instance } });

@@ -287,11 +287,11 @@ public sealed class WeaponsTests : IDisposable
         host.Tap(Key.R);
         host.RunFrame();
         var seen = new List<int>();
-        Assert.True(host.RunUntil(() =>
+        host.RunUntil(() =>
         {
             if (seen.Count == 0 || seen[^1] != shotgun.mag) seen.Add(shotgun.mag);
             return !shotgun.reloading;
-        }, 600));
+        }, 600, "the shotgun's reload to end");
         host.RunSeconds(1);
 
         Assert.Equal(new[] { 3, 4, 5, 6 }, seen);
@@ -315,7 +315,7 @@ public sealed class WeaponsTests : IDisposable
         Assert.Equal(1f, animator.GetLayerWeight(1));
 
         host.Tap(Key.R);
-        Assert.True(host.RunUntil(() => shotgun.mag == 1, 120));
+        host.RunUntil(() => shotgun.mag == 1, 120, "the first shell to go in");
         host.Hold(Key.Mouse1);
         host.RunFrame();
         Assert.False(shotgun.reloading);

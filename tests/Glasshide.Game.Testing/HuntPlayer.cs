@@ -7,13 +7,13 @@ using Glasshide.Engine.UI;
 using Glasshide.Game.Hunt;
 using Glasshide.Game.Projectiles;
 
-namespace Glasshide.Game.Tests.Play;
+namespace Glasshide.Game.Testing;
 
 /// <summary>
 /// Plays the real game scene headless the way a person at the keyboard would: buttons are clicked where they
 /// are drawn, the aim is turned with the arrow keys (the synthetic drag) and Space fires.
 /// </summary>
-internal sealed class HuntPlayer : IDisposable
+public sealed class HuntPlayer : IDisposable
 {
     public HuntPlayer(ulong seed, ISettingsStore? settings = null, double step = 1.0 / 60.0, InputRecorder? recorder = null, string scene = "ss")
     {
@@ -128,7 +128,7 @@ internal sealed class HuntPlayer : IDisposable
         stone.Transform.Position = new Vector3(0f, 0.75f, 4.4f);
         stone.Transform.LookAt(new Vector3(0f, 0.75f, 0f));
         var d = stone.GetComponent<dabay>()!;
-        return Host.RunUntil(() => d.chamtuong, 60);
+        return Host.TryRunUntil(() => d.chamtuong, 60);
     }
 
     public void Dispose() => Host.Dispose();

@@ -3,7 +3,7 @@ using Glasshide.Engine.Data;
 using Glasshide.Engine.Hosting;
 using Glasshide.Engine.Rendering;
 
-namespace Glasshide.Engine.Tests.Rendering;
+namespace Glasshide.Game.Tests.Samples;
 
 public class ShowcaseSceneTests
 {
@@ -14,7 +14,7 @@ public class ShowcaseSceneTests
         {
             Seed = 3,
             ContentRoot = ContentLibrary.FindDefaultRoot(),
-            ComponentAssemblies = new[] { Glasshide.Game.GameAssembly.Instance },
+            ComponentAssemblies = new[] { GameAssembly.Instance },
         });
         var w = host.World;
         foreach (var t in w.Content.TemplatePaths().Where(p => p.StartsWith("templates/fx/", StringComparison.Ordinal)))
