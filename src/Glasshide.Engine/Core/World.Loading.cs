@@ -65,11 +65,10 @@ public sealed partial class World
         var reading = Task.Run(() =>
         {
             var errors = content.CheckScene(name, out var prepared);
-            // Made ahead only once the check (budgets included) has passed: textures in parallel, then the rest.
+            // Made ahead only once the check (budgets included) has passed: textures in parallel with the rest.
             if (prepared != null)
             {
-                rendering.WarmTextures(name);
-                AssetWarmer.Warm(content, prepared);
+                AssetWarmer.Warm(content, prepared, () => rendering.WarmTextures(name));
                 CodeWarmer.Warm(prepared);
             }
             return (prepared, errors);
@@ -90,11 +89,10 @@ public sealed partial class World
         loading = Task.Run(() =>
         {
             var errors = content.CheckScene(name, out var prepared);
-            // Made ahead only once the check (budgets included) has passed: textures in parallel, then the rest.
+            // Made ahead only once the check (budgets included) has passed: textures in parallel with the rest.
             if (prepared != null)
             {
-                rendering.WarmTextures(name);
-                AssetWarmer.Warm(content, prepared);
+                AssetWarmer.Warm(content, prepared, () => rendering.WarmTextures(name));
                 CodeWarmer.Warm(prepared);
                 CodeWarmer.WarmEngine();
             }

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Glasshide.Engine.Audio;
+using Glasshide.Engine.Rendering;
 
 namespace Glasshide.Engine.Data;
 
@@ -8,12 +9,14 @@ namespace Glasshide.Engine.Data;
 /// so that a scene read on a worker thread carries its asset making with it and the build on the window thread finds
 /// every asset made. Each is made as the build would make it, from the same recipe, and kept by its factory; one that
 /// fails is left for the build to report where it was written. Sounds, the slowest to make and needing nothing of the
-/// rest, are synthesised on other threads, several at once, while the rest is made.
+/// rest, are synthesised on other threads, several at once, while the rest is made; so are the scene's textures (by
+/// <c>makeTextures</c>), and what is made from textures (materials) waits for them rather than making them again.
 /// </summary>
 internal static class AssetWarmer
 {
-    public static void Warm(ContentLibrary content, PreparedScene prepared)
+    public static void Warm(ContentLibrary content, PreparedScene prepared, Action? makeTextures = null)
     {
+        var textures = makeTextures != null ? Task.Run(makeTextures) : null;
         var wanted = new List<(IAssetFactory Factory, JsonElement Value, DataOrigin At)>();
         foreach (var root in prepared.Node.Roots) Collect(content, root, wanted);
 
@@ -26,7 +29,12 @@ internal static class AssetWarmer
         var synthesis = clips != null && sounds.Count > 0 ? Task.Run(() => clips.MakeAhead(sounds, content.Assets.Sync)) : null;
         foreach (var (factory, value, at) in wanted)
         {
-            if (factory != clips) Make(content, factory, value, at);
+            if (factory != clips && !MadeFromTextures(factory)) Make(content, factory, value, at);
+        }
+        textures?.Wait();
+        foreach (var (factory, value, at) in wanted)
+        {
+            if (MadeFromTextures(factory)) Make(content, factory, value, at);
         }
         synthesis?.Wait();
         // Found made now; one that could not be made is made again here, and fails as the build would.
@@ -35,6 +43,8 @@ internal static class AssetWarmer
             if (factory == clips) Make(content, factory, value, at);
         }
     }
+
+    private static bool MadeFromTextures(IAssetFactory factory) => factory is MaterialFactory or TextureFactory;
 
     private static void Collect(ContentLibrary content, ObjectNode node, List<(IAssetFactory, JsonElement, DataOrigin)> wanted)
     {

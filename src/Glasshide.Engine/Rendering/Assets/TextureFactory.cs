@@ -44,7 +44,12 @@ public sealed class TextureFactory : IAssetFactory
             if (cache.TryGetValue(key, out var cached)) return cached;
         }
         var t = Plan(value, ctx).Make();
-        lock (cache) cache[key] = t;
+        lock (cache)
+        {
+            // Made twice at once (a scene's warm-up beside its materials): the first one made is the one everybody gets.
+            if (cache.TryGetValue(key, out var first)) return first;
+            cache[key] = t;
+        }
         return t;
     }
 
