@@ -128,7 +128,7 @@ public sealed partial class World
     public SceneObject Instantiate(SceneObject original, Transform? parent = null) =>
         Prepared(Content.Copy(original, null, null, parent));
 
-    // A copy's inactive parts (a pool's stock) get their physics made now rather than at their first use in play.
+    // A copy's inactive parts (a pool's stock) get what their first activation makes now, not at their first use in play.
     private SceneObject Prepared(SceneObject copy)
     {
         Lifecycle.PrepareDormant(copy);

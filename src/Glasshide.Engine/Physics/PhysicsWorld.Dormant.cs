@@ -24,6 +24,8 @@ public sealed partial class PhysicsWorld
         a.Body.MotionType = MotionType.Static;
         a.Rest();
         rb.Anchor = a;
+        // Also when reached through a collider below: its removal gives the body back though it was never live.
+        rb.Prepared = true;
         anchors.EnsureCapacity(anchors.Count + ++dormantAnchors);
     }
 
