@@ -22,6 +22,9 @@ public abstract class Component
     /// <summary>Whether the creation call has run (it runs the first time the object is active).</summary>
     internal bool Created { get; set; }
 
+    /// <summary>Whether the component made ahead what its first activation needs (so its removal gives that back).</summary>
+    internal bool Prepared { get; set; }
+
     /// <summary>The component's own switch. A disabled component keeps its state but takes part in nothing.</summary>
     public bool Enabled
     {
@@ -56,6 +59,12 @@ public abstract class Component
 
     /// <summary>Runs once when the component is destroyed, after <see cref="OnDeactivated"/>.</summary>
     internal virtual void OnRemoved() { }
+
+    /// <summary>
+    /// Runs at the load for a component that is not live yet (a pool's stock, built inactive): engine pieces make here
+    /// what their first activation would make, so that taking the object in play makes nothing.
+    /// </summary>
+    internal virtual void OnPrepareDormant() { }
 
     public override string ToString() => owner == null ? GetType().Name : $"{GetType().Name} on {owner.Path}";
 }

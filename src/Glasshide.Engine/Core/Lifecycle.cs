@@ -19,6 +19,7 @@ internal sealed class Lifecycle
     internal readonly List<Behaviour> Guis = new();
     internal readonly List<Behaviour> Quits = new();
     private bool listsNeedCompaction;
+    private int dormantBehaviours;
 
     public Lifecycle(World world) => this.world = world;
 
@@ -47,6 +48,56 @@ internal sealed class Lifecycle
         if (root.IsTemplate) return;
         bool parentLive = root.Transform.Parent == null || root.Transform.Parent.Object.ActiveInHierarchy;
         if (parentLive && root.ActiveSelf) Activate(root);
+    }
+
+    /// <summary>Readies a freshly loaded scene's dormant objects (see <see cref="PrepareDormant(SceneObject)"/>); the old scene's counts go.</summary>
+    public void PrepareDormantScene(IReadOnlyList<SceneObject> roots)
+    {
+        dormantBehaviours = 0;
+        world.Physics.ForgetDormant();
+        world.Rendering.ForgetDormant();
+        for (int i = 0; i < roots.Count; i++) PrepareDormant(roots[i]);
+    }
+
+    /// <summary>
+    /// Readies what is under <paramref name="root"/> and not live yet for its first activation in play: each such
+    /// component makes what it would make then, and the hook lists get room for its behaviours.
+    /// </summary>
+    public void PrepareDormant(SceneObject root)
+    {
+        int starts = 0, ticks = 0, late = 0, physics = 0, guis = 0, quits = 0;
+        PrepareDormant(root, ref starts, ref ticks, ref late, ref physics, ref guis, ref quits);
+        // Room for all of them coming to life in one frame (a pool emptied at once).
+        dormantBehaviours += starts;
+        startQueue.EnsureCapacity(dormantBehaviours);
+        Ticks.EnsureCapacity(Ticks.Count + ticks);
+        LateTicks.EnsureCapacity(LateTicks.Count + late);
+        PhysicsTicks.EnsureCapacity(PhysicsTicks.Count + physics);
+        Guis.EnsureCapacity(Guis.Count + guis);
+        Quits.EnsureCapacity(Quits.Count + quits);
+    }
+
+    private void PrepareDormant(SceneObject o, ref int starts, ref int ticks, ref int late, ref int physics, ref int guis, ref int quits)
+    {
+        if (o.IsTemplate || o.IsDestroyed) return;
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.IsDestroyed || c.Created || c.Prepared || c is Transform) continue;
+            c.Prepared = true;
+            world.Guard.Run(c, "preparation", static x => x.OnPrepareDormant());
+            if (c is not Behaviour b) continue;
+            starts++;
+            var hooks = BehaviourHooks.For(b.GetType());
+            if ((hooks & HookSet.Tick) != 0) ticks++;
+            if ((hooks & HookSet.LateTick) != 0) late++;
+            if ((hooks & HookSet.PhysicsTick) != 0) physics++;
+            if ((hooks & HookSet.Gui) != 0) guis++;
+            if ((hooks & HookSet.Quit) != 0) quits++;
+        }
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++) PrepareDormant(children[i].Object, ref starts, ref ticks, ref late, ref physics, ref guis, ref quits);
     }
 
     private List<SceneObject> RentList() => freeLists.Count > 0 ? freeLists.Pop() : new List<SceneObject>();
@@ -267,7 +318,7 @@ internal sealed class Lifecycle
         if (c.IsDestroyed) return;
         if (c is Behaviour b && b.Created && (BehaviourHooks.For(b.GetType()) & HookSet.Destroy) != 0)
             world.Guard.Run(b, "destroy call", static x => x.OnDestroy());
-        if (c.Created) world.Guard.Run(c, "removal", static x => x.OnRemoved());
+        if (c.Created || c.Prepared) world.Guard.Run(c, "removal", static x => x.OnRemoved());
         c.IsDestroyed = true;
         if (c is Behaviour behaviour)
         {

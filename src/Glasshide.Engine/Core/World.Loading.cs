@@ -49,6 +49,7 @@ public sealed partial class World
         // A behaviour may destroy its own object in its creation call (a second copy of a singleton):
         // that happens before the new scene's first start call.
         Lifecycle.FlushDestroys();
+        Lifecycle.PrepareDormantScene(roots);
         SceneLoaded?.Invoke(name);
     }
 

@@ -122,9 +122,16 @@ public sealed partial class World
     /// rotation; the copy is named after the original with "(Clone)" and comes to life at once.
     /// </summary>
     public SceneObject Instantiate(SceneObject original, Vector3 position, Quaternion rotation, Transform? parent = null) =>
-        Content.Copy(original, position, rotation, parent);
+        Prepared(Content.Copy(original, position, rotation, parent));
 
     /// <summary>Copies an object at its own position and rotation.</summary>
     public SceneObject Instantiate(SceneObject original, Transform? parent = null) =>
-        Content.Copy(original, null, null, parent);
+        Prepared(Content.Copy(original, null, null, parent));
+
+    // A copy's inactive parts (a pool's stock) get what their first activation makes now, not at their first use in play.
+    private SceneObject Prepared(SceneObject copy)
+    {
+        Lifecycle.PrepareDormant(copy);
+        return copy;
+    }
 }

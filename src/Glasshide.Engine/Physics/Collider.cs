@@ -87,6 +87,8 @@ public abstract class Collider : Component, IDataChecked
 
     internal override void OnRemoved() => World.Physics.ReleaseCollider(this);
 
+    internal override void OnPrepareDormant() => World.Physics.PrepareCollider(this);
+
     /// <summary>The largest distance from the shape's centre to its surface, before the object's scale.</summary>
     internal abstract float HalfSize { get; }
 

@@ -21,13 +21,15 @@ internal sealed class PhysicsAnchor
     /// <summary>A compound child's shape is moved only when its place in the body changed by more than this (poses round-trip through floats).</summary>
     private const float OffsetTolerance = 1e-5f;
 
-    private readonly List<Collider> colliders = new();
+    private readonly List<Collider> colliders;
 
     public PhysicsAnchor(JBody body, RigidBody? owner, Collider? lone)
     {
         Body = body;
         Owner = owner;
         Lone = lone;
+        // Sized up front, so that a pooled object's first time live makes no list.
+        colliders = new List<Collider>(lone != null ? 1 : 4);
         body.Tag = this;
     }
 

@@ -250,4 +250,6 @@ public sealed class RigidBody : Component
     internal override void OnDeactivated() => World.Physics.RemoveBody(this);
 
     internal override void OnRemoved() => World.Physics.ReleaseBody(this);
+
+    internal override void OnPrepareDormant() => World.Physics.PrepareBody(this);
 }

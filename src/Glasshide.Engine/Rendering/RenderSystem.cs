@@ -16,6 +16,7 @@ public sealed class RenderSystem
     private readonly List<ParticleEmitter> emitters = new();
     private readonly List<ViewOpening> openings = new();
     private ulong emitterSeeds;
+    private int dormantEmitters;
 
     /// <summary>The stored setting that keeps <see cref="RenderScale"/> between launches.</summary>
     public const string RenderScaleKey = "render.scale";
@@ -127,6 +128,12 @@ public sealed class RenderSystem
     internal void Add(ParticleEmitter e) => AddOnce(emitters, e);
 
     internal void Remove(ParticleEmitter e) => emitters.Remove(e);
+
+    /// <summary>Makes room in the live list for an emitter that waits inactive, so that it joins in play without growing it.</summary>
+    internal void ReserveEmitter() => emitters.EnsureCapacity(emitters.Count + ++dormantEmitters);
+
+    /// <summary>A new scene: the room kept for the old one's waiting emitters is no longer owed.</summary>
+    internal void ForgetDormant() => dormantEmitters = 0;
 
     internal void Add(ViewOpening o) => AddOnce(openings, o);
 

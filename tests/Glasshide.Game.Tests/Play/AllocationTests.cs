@@ -41,6 +41,48 @@ public class AllocationTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
+    private static readonly string[] PoolPaths = { "/Pools/Bullets", "/Pools/Stones", "/Pools/Casings", "/Pools/Smoke", "/Pools/Impacts" };
+
+    /// <summary>Takes every inactive object of the pool and puts it back; the bytes that took.</summary>
+    private static long TakeEachUnused(HuntPlayer p, string path)
+    {
+        var pool = p.World.Content.FindByPath(path)!.Transform;
+        var stock = new List<SceneObject>();
+        for (int i = 0; i < pool.ChildCount; i++)
+        {
+            var o = pool.GetChild(i).Object;
+            if (!o.ActiveSelf) stock.Add(o);
+        }
+        Assert.NotEmpty(stock);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var o in stock)
+        {
+            o.Transform.SetPositionAndRotation(new Vector3(0, 1, 8), Quaternion.Identity);
+            o.SetActive(true);
+            o.SetActive(false);
+        }
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    [Fact]
+    public void The_first_take_of_every_pooled_object_allocates_nothing()
+    {
+        // Each take's code runs once in another world first: what is counted is what the world makes for its objects.
+        using (var warm = new HuntPlayer(seed: 11))
+        {
+            foreach (var path in PoolPaths) TakeEachUnused(warm, path);
+        }
+        // Straight after the load no pooled object has been live yet, so each take is its first.
+        using var p = new HuntPlayer(seed: 11);
+        var allocating = new List<string>();
+        foreach (var path in PoolPaths)
+        {
+            long used = TakeEachUnused(p, path);
+            if (used != 0) allocating.Add($"{path}: {used} B");
+        }
+        Assert.Empty(allocating);
+    }
+
     [Fact]
     public void A_steady_frame_in_play_allocates_nothing()
     {

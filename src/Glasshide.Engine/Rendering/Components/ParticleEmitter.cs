@@ -370,4 +370,11 @@ public sealed class ParticleEmitter : Component
     }
 
     internal override void OnDeactivated() => World.Rendering.Remove(this);
+
+    internal override void OnPrepareDormant()
+    {
+        World.Rendering.ReserveEmitter();
+        EnsurePool();
+        _ = Random;
+    }
 }
