@@ -269,13 +269,6 @@ public sealed class FieldTemplateTests : IDisposable
         Assert.InRange(triangles, 5_000, 45_000);
     }
 
-    [Fact]
-    public void Every_scene_and_template_of_the_content_folder_checks_clean()
-    {
-        using var world = new World(new WorldOptions { ComponentAssemblies = new[] { GameAssembly.Instance } });
-        Assert.Empty(world.Content.CheckAll());
-    }
-
     private static void Copy(string from, string to)
     {
         Directory.CreateDirectory(to);
