@@ -243,17 +243,15 @@ internal sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         // Read back the frame just drawn, before the swap: what the player is about to see.
         Rlgl.DrawRenderBatchActive();
         var image = RL.LoadImageFromScreen();
-        byte* png = null;
         try
         {
-            int size = 0;
-            fixed (byte* type = ".png\0"u8) png = (byte*)RL.ExportImageToMemory(image, (sbyte*)type, &size);
-            if (png == null || size <= 0)
+            if (image.Data == null || image.Format != PixelFormat.UncompressedR8G8B8A8)
             {
-                ScreenshotError = "the picture could not be encoded";
+                ScreenshotError = "the picture could not be read back";
                 return;
             }
-            output.Write(new ReadOnlySpan<byte>(png, size));
+            var pixels = new ReadOnlySpan<byte>(image.Data, checked(image.Width * image.Height * 4));
+            PngEncoder.Write(output, pixels, image.Width, image.Height);
             if (output is FileStream file) file.Flush(flushToDisk: true);
             else output.Flush();
             ScreenshotsWritten++;
@@ -264,7 +262,6 @@ internal sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         }
         finally
         {
-            if (png != null) RL.MemFree(png);
             RL.UnloadImage(image);
         }
     }

@@ -128,8 +128,53 @@ internal sealed class UiFonts : IDisposable
             return Raylib_cs.Raylib.GetFontDefault();
         }
         Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        DropGlyphImages(font);
         set[sizeIndex] = font;
         return font;
+    }
+
+    /// <summary>
+    /// Frees the loader's copy of every glyph's pixels: drawing reads only the atlas texture and the rectangles,
+    /// and the copies would stay in memory for as long as the font does.
+    /// </summary>
+    private static unsafe void DropGlyphImages(Font font)
+    {
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            if (font.Glyphs[i].Image.Data == null) continue;
+            Raylib_cs.Raylib.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = default;
+        }
+    }
+
+    /// <summary>
+    /// The glyphs of a face at <paramref name="size"/> without an atlas (the caller frees them with
+    /// <see cref="Raylib_cs.Raylib.UnloadFontData"/>); null when the file cannot be read or parsed.
+    /// </summary>
+    private unsafe GlyphInfo* LoadGlyphs(bool wantBold, int size, out int count)
+    {
+        count = 0;
+        string? path = wantBold ? boldPath : regularPath;
+        if (builtIn || path == null) return null;
+        byte[] file;
+        try
+        {
+            file = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        var list = codePoints.ToArray();
+        Array.Sort(list);
+        GlyphInfo* glyphs;
+        fixed (byte* data = file)
+        fixed (int* cps = list)
+        {
+            glyphs = Raylib_cs.Raylib.LoadFontData(data, file.Length, size, cps, list.Length, FontType.Default);
+        }
+        if (glyphs != null) count = list.Length;
+        return glyphs;
     }
 
     /// <summary>
@@ -210,6 +255,20 @@ internal sealed class UiFonts : IDisposable
         private unsafe void Fill(Dictionary<int, float> table, bool wantBold)
         {
             table.Clear();
+            // The advances come from the face's glyphs alone: an atlas at the measuring size would only be
+            // uploaded when some text is drawn that large.
+            var glyphs = fonts.LoadGlyphs(wantBold, MeasureSize, out int count);
+            if (glyphs != null)
+            {
+                for (int i = 0; i < count; i++)
+                {
+                    var glyph = glyphs[i];
+                    float advance = glyph.AdvanceX != 0 ? glyph.AdvanceX : glyph.Image.Width;
+                    table[glyph.Value] = advance / MeasureSize;
+                }
+                Raylib_cs.Raylib.UnloadFontData(glyphs, count);
+                return;
+            }
             var font = fonts.builtIn ? Raylib_cs.Raylib.GetFontDefault() : fonts.For(MeasureSize, wantBold);
             float baseSize = Math.Max(1, font.BaseSize);
             for (int i = 0; i < font.GlyphCount; i++)

@@ -1,0 +1,114 @@
+using System.Buffers.Binary;
+using System.IO.Compression;
+using System.IO.Hashing;
+
+namespace Glasshide.Engine.Rendering;
+
+/// <summary>
+/// Writes 8-bit RGBA pixels as a PNG file, streaming: one row and one chunk buffer are all it holds, so a
+/// screenshot costs no second copy of the frame on top of the pixels read back.
+/// </summary>
+public static class PngEncoder
+{
+    private static ReadOnlySpan<byte> Signature => [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
+
+    /// <summary>
+    /// Writes <paramref name="rgba"/> (rows of <paramref name="width"/> pixels, top row first) to
+    /// <paramref name="output"/>.
+    /// </summary>
+    public static void Write(Stream output, ReadOnlySpan<byte> rgba, int width, int height)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "an image has at least one pixel");
+        int stride = checked(width * 4);
+        if (rgba.Length < (long)stride * height) throw new ArgumentException("fewer pixels than the size says", nameof(rgba));
+        output.Write(Signature);
+        Span<byte> header = stackalloc byte[13];
+        BinaryPrimitives.WriteInt32BigEndian(header, width);
+        BinaryPrimitives.WriteInt32BigEndian(header[4..], height);
+        header[8] = 8; // bits per channel
+        header[9] = 6; // RGBA
+        WriteChunk(output, "IHDR"u8, header);
+        using (var chunks = new ChunkStream(output, "IDAT"u8))
+        {
+            using var zlib = new ZLibStream(chunks, CompressionLevel.Fastest, leaveOpen: true);
+            // Each row starts with its filter type; 0 leaves the row as it is.
+            Span<byte> none = [0];
+            for (int y = 0; y < height; y++)
+            {
+                zlib.Write(none);
+                zlib.Write(rgba.Slice(y * stride, stride));
+            }
+        }
+        WriteChunk(output, "IEND"u8, ReadOnlySpan<byte>.Empty);
+    }
+
+    private static void WriteChunk(Stream output, ReadOnlySpan<byte> type, ReadOnlySpan<byte> data)
+    {
+        Span<byte> number = stackalloc byte[4];
+        BinaryPrimitives.WriteInt32BigEndian(number, data.Length);
+        output.Write(number);
+        output.Write(type);
+        output.Write(data);
+        var crc = new Crc32();
+        crc.Append(type);
+        crc.Append(data);
+        BinaryPrimitives.WriteUInt32BigEndian(number, crc.GetCurrentHashAsUInt32());
+        output.Write(number);
+    }
+
+    /// <summary>Cuts what the compressor writes into chunks of one type, each written when full and the last on dispose.</summary>
+    private sealed class ChunkStream(Stream output, ReadOnlySpan<byte> type) : Stream
+    {
+        private readonly byte[] chunkType = type.ToArray();
+        private readonly byte[] buffer = new byte[64 * 1024];
+        private int used;
+
+        public override bool CanRead => false;
+
+        public override bool CanSeek => false;
+
+        public override bool CanWrite => true;
+
+        public override long Length => throw new NotSupportedException();
+
+        public override long Position
+        {
+            get => throw new NotSupportedException();
+            set => throw new NotSupportedException();
+        }
+
+        public override void Write(byte[] array, int offset, int count) => Write(array.AsSpan(offset, count));
+
+        public override void Write(ReadOnlySpan<byte> data)
+        {
+            while (data.Length > 0)
+            {
+                int n = Math.Min(data.Length, buffer.Length - used);
+                data[..n].CopyTo(buffer.AsSpan(used));
+                used += n;
+                data = data[n..];
+                if (used == buffer.Length) Flush();
+            }
+        }
+
+        public override void Flush()
+        {
+            if (used == 0) return;
+            WriteChunk(output, chunkType, buffer.AsSpan(0, used));
+            used = 0;
+        }
+
+        protected override void Dispose(bool disposing)
+        {
+            if (disposing) Flush();
+            base.Dispose(disposing);
+        }
+
+        public override int Read(byte[] array, int offset, int count) => throw new NotSupportedException();
+
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+
+        public override void SetLength(long value) => throw new NotSupportedException();
+    }
+}
