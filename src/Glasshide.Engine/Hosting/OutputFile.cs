@@ -1,3 +1,5 @@
+using Glasshide.Engine.Core;
+
 namespace Glasshide.Engine.Hosting;
 
 /// <summary>
@@ -117,7 +119,7 @@ public sealed class OutputFile : IDisposable
     }
 
     /// <summary>A device or pipe that already took the format's first bytes: writing them again would repeat them.</summary>
-    private sealed class LeadWrittenStream : Stream
+    private sealed class LeadWrittenStream : WriteOnlyStream
     {
         private readonly Stream inner;
         private readonly byte[] lead;
@@ -128,22 +130,6 @@ public sealed class OutputFile : IDisposable
             this.inner = inner;
             this.lead = lead;
         }
-
-        public override bool CanRead => false;
-
-        public override bool CanSeek => false;
-
-        public override bool CanWrite => true;
-
-        public override long Length => throw new NotSupportedException();
-
-        public override long Position
-        {
-            get => throw new NotSupportedException();
-            set => throw new NotSupportedException();
-        }
-
-        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
 
         public override void Write(ReadOnlySpan<byte> buffer)
         {
@@ -157,12 +143,6 @@ public sealed class OutputFile : IDisposable
         }
 
         public override void Flush() => inner.Flush();
-
-        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
-
-        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-
-        public override void SetLength(long value) => throw new NotSupportedException();
 
         protected override void Dispose(bool disposing)
         {

@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 using System.IO.Hashing;
+using Glasshide.Engine.Core;
 
 namespace Glasshide.Engine.Rendering;
 
@@ -58,27 +59,11 @@ public static class PngEncoder
     }
 
     /// <summary>Cuts what the compressor writes into chunks of one type, each written when full and the last on dispose.</summary>
-    private sealed class ChunkStream(Stream output, ReadOnlySpan<byte> type) : Stream
+    private sealed class ChunkStream(Stream output, ReadOnlySpan<byte> type) : WriteOnlyStream
     {
         private readonly byte[] chunkType = type.ToArray();
         private readonly byte[] buffer = new byte[64 * 1024];
         private int used;
-
-        public override bool CanRead => false;
-
-        public override bool CanSeek => false;
-
-        public override bool CanWrite => true;
-
-        public override long Length => throw new NotSupportedException();
-
-        public override long Position
-        {
-            get => throw new NotSupportedException();
-            set => throw new NotSupportedException();
-        }
-
-        public override void Write(byte[] array, int offset, int count) => Write(array.AsSpan(offset, count));
 
         public override void Write(ReadOnlySpan<byte> data)
         {
@@ -104,11 +89,5 @@ public static class PngEncoder
             if (disposing) Flush();
             base.Dispose(disposing);
         }
-
-        public override int Read(byte[] array, int offset, int count) => throw new NotSupportedException();
-
-        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-
-        public override void SetLength(long value) => throw new NotSupportedException();
     }
 }
