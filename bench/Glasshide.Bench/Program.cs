@@ -28,6 +28,7 @@ public static class Program
     {
         ["fill-side"] = FillBench.Side,
         ["bare-start"] = StartupBench.BareStart,
+        ["record-play"] = StartupBench.RecordPlayTo,
     };
 
     public static int Main(string[] args)

@@ -14,7 +14,7 @@ namespace Glasshide.Bench;
 /// first: <c>dotnet build -c Release src/Glasshide</c>; <c>--program PATH</c> names another build) started as a new process each time, beside a bare Raylib-cs
 /// program that opens the same window and draws one frame. Runs alternate; the first run of each starts with an empty
 /// cache folder (a first launch), the later ones find what earlier runs left there. Peak memory is the process's high
-/// water mark (VmHWM), read while it runs.
+/// water mark (VmHWM), read while it runs. <c>--shot FILE</c> keeps the last frame of the play case, to see that it shows play.
 /// </summary>
 internal static class StartupBench
 {
@@ -76,6 +76,13 @@ internal static class StartupBench
                 Console.WriteLine(string.Format(inv, "  {0,-42} median {1:0.000} s (min {2:0.000}, first run {3:0.000}), peak memory {4:0} MiB",
                     cases[c].Name, t.Median, seconds[c].Min(), firsts[c], Stats.Of(peaks[c]).Median));
             }
+            var keep = Args.Text(args, "--shot");
+            var shot = Path.Combine(scratch, "shot.png");
+            if (keep != null && File.Exists(shot))
+            {
+                File.Copy(shot, keep, overwrite: true);
+                Console.WriteLine($"  the last frame of ss in play: {keep}");
+            }
             return failed[0] ? 2 : 0;
         }
         finally
@@ -136,7 +143,11 @@ internal static class StartupBench
         return null;
     }
 
-    /// <summary>A recording of the game scene: past the help panel at frame 2, then play.</summary>
+    /// <summary>
+    /// A recording of the game scene: past the help panel at frame 2, then play: the hunter sweeps left and right
+    /// over the field and fires every second (reloading when the magazine runs dry), so shots, hits, casings and
+    /// the animals' stones all happen while the memory is read.
+    /// </summary>
     private static void RecordPlay(string file)
     {
         using var recorder = new InputRecorder(file, new RecordingHeader("ss", 7, "startup-bench"));
@@ -149,7 +160,24 @@ internal static class StartupBench
         host.TouchAt(ok.Rect.Center);
         host.RunFrames(2);
         host.ClearTouches();
-        host.RunFrames(900);
+        for (int frame = 0; frame < 900; frame++)
+        {
+            // A sweep over the field in front of the window: a quarter of a second one way from the middle, then half
+            // a second each way.
+            var turn = ((frame + 15) / 30) % 2 == 0 ? Key.LeftArrow : Key.RightArrow;
+            host.Release(turn == Key.LeftArrow ? Key.RightArrow : Key.LeftArrow);
+            host.Hold(turn);
+            if (frame % 60 == 30) host.Tap(Key.Space);
+            host.RunFrame();
+        }
+        if (host.World.Content.FindByPath("/UI/HelpPanel")?.ActiveSelf != false) throw new InvalidOperationException("the help panel is still open in the play recording");
+    }
+
+    /// <summary>Writes the play recording to the file named, to replay it by hand.</summary>
+    public static int RecordPlayTo(string[] args)
+    {
+        RecordPlay(args[0]);
+        return 0;
     }
 
     /// <summary>The bare program: a window, one frame with a line of text, closed.</summary>
