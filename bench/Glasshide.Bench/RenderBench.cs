@@ -152,6 +152,8 @@ internal static class Scenes
         var world = new World(new WorldOptions
         {
             LoadScenesInBackground = backgroundLoads,
+            // As the program does: a switch's frame pays the collection that follows a load.
+            CompactAfterLoad = true,
             Graphics = device,
             Seed = 1,
             ContentRoot = ContentRoot,

@@ -148,6 +148,8 @@ internal sealed class AppRunner
     private WorldOptions WorldOptions(ulong? seed, bool adsOffline, bool persistent, IAudioSink? audio = null, IGraphicsDevice? graphics = null, bool backgroundLoads = false) => new()
     {
         LoadScenesInBackground = backgroundLoads,
+        // A run of the program loads a scene now and then and plays for minutes: its memory is worth a pause per load.
+        CompactAfterLoad = persistent,
         Graphics = graphics,
         Seed = seed ?? options.Seed,
         Log = log,

@@ -51,6 +51,9 @@ public sealed partial class World
         Lifecycle.FlushDestroys();
         Lifecycle.PrepareDormantScene(roots);
         SceneLoaded?.Invoke(name);
+        // What the load made and dropped (parsed data, recipes' buffers, copies on their way to the GPU) is garbage
+        // now; collected here in one pause, its room goes back to the system instead of staying with the heap.
+        if (compactAfterLoad) GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     private (string Name, Task<(PreparedScene? Scene, IReadOnlyList<SceneDataError> Errors)> Reading)? ahead;

@@ -30,6 +30,7 @@ public sealed partial class World : IDisposable
     private string? loadingName;
     private bool quitRequested;
     private bool quitHooksRan;
+    private readonly bool compactAfterLoad;
     private readonly FrameRateReadout frameRate = new();
 
     public World(WorldOptions? options = null)
@@ -67,6 +68,7 @@ public sealed partial class World : IDisposable
         ApplyOptions();
         AppVersion = options.AppVersion ?? BuildInfo.Version;
         LoadsScenesInBackground = options.LoadScenesInBackground;
+        compactAfterLoad = options.CompactAfterLoad;
     }
 
     /// <summary>A requested scene is read and checked on a worker thread while the current scene keeps running and drawing.</summary>

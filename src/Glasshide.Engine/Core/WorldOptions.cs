@@ -40,6 +40,14 @@ public sealed class WorldOptions
     /// </summary>
     public bool LoadScenesInBackground { get; init; }
 
+    /// <summary>
+    /// After each scene is built, the heap is collected and compacted once and the room the load used is given back to
+    /// the system (the program's choice: loading a scene leaves tens of megabytes of garbage and heap room behind that
+    /// play never needs again). Off, the collector keeps that room as it sees fit; tests leave it off, as it costs a
+    /// pause of a few milliseconds per load.
+    /// </summary>
+    public bool CompactAfterLoad { get; init; }
+
     /// <summary>Share of ad loads (0..1) that fail as if nothing were on offer.</summary>
     public float AdsFailureShare { get; init; }
 
