@@ -51,6 +51,8 @@ internal sealed unsafe class GpuResources : IDisposable
     public Texture2D Texture(EngineTexture texture)
     {
         if (texture.DeviceData is GpuTexture g) return g.Texture;
+        // Its pixels went up to an earlier device and were let go: plain white rather than nothing at all.
+        if (texture.PixelsReleased) return new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         // Engine pixels run top row first with v up; OpenGL's first row is v = 0, so rows go up bottom first.
         int w = texture.Width, h = texture.Height;
         var flipped = new byte[texture.Pixels.Length];
@@ -75,6 +77,8 @@ internal sealed unsafe class GpuResources : IDisposable
         RL.SetTextureWrap(tex, texture.Wrap == EngineTextureWrap.Repeat ? Raylib_cs.TextureWrap.Repeat : Raylib_cs.TextureWrap.Clamp);
         texture.DeviceData = new GpuTexture { Texture = tex };
         owned.Add((new WeakReference<object>(texture), null, id, default));
+        // The GPU holds the texture from now on; a CPU copy as big would only wait for the exit.
+        texture.ReleasePixels();
         return tex;
     }
 

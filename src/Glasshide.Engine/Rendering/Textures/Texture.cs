@@ -2,7 +2,8 @@ namespace Glasshide.Engine.Rendering;
 
 /// <summary>
 /// An RGBA image made on the CPU, 4 bytes a pixel, the top row first. Texture coordinates run with v upward,
-/// so v = 1 is the top row. Made by recipes and shared: treat the pixels as read-only once drawn.
+/// so v = 1 is the top row. Made by recipes and shared: treat the pixels as read-only once drawn. A drawing host that
+/// keeps its own copy lets the pixels go after uploading them (<see cref="ReleasePixels"/>).
 /// </summary>
 public sealed class Texture : TextureSource
 {
@@ -26,8 +27,18 @@ public sealed class Texture : TextureSource
 
     public override int Height => TextureHeight;
 
-    /// <summary>RGBA bytes, row by row from the top.</summary>
-    public byte[] Pixels { get; }
+    /// <summary>RGBA bytes, row by row from the top; empty once <see cref="PixelsReleased"/>.</summary>
+    public byte[] Pixels { get; private set; }
+
+    /// <summary>True once a drawing host holds the only copy of the pixels (on the GPU).</summary>
+    public bool PixelsReleased { get; private set; }
+
+    /// <summary>Called by a drawing host once it has the pixels uploaded: the CPU copy is not needed again.</summary>
+    internal void ReleasePixels()
+    {
+        Pixels = Array.Empty<byte>();
+        PixelsReleased = true;
+    }
 
     /// <summary>Columns and rows of frames when the texture is a sprite sheet (1 × 1 otherwise).</summary>
     public int SheetColumns { get; init; } = 1;
@@ -37,6 +48,7 @@ public sealed class Texture : TextureSource
     /// <summary>The pixel at column <paramref name="x"/>, row <paramref name="y"/> from the top.</summary>
     public Color GetPixel(int x, int y)
     {
+        if (PixelsReleased) throw new InvalidOperationException($"the pixels of texture '{Name}' went to the GPU and are no longer kept");
         int i = (y * TextureWidth + x) * 4;
         return new Color(Pixels[i] / 255f, Pixels[i + 1] / 255f, Pixels[i + 2] / 255f, Pixels[i + 3] / 255f);
     }
