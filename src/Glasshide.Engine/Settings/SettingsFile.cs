@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using System.Text.Unicode;
@@ -148,5 +147,5 @@ internal static class SettingsFile
     }
 
     private static string Checksum(string text) =>
-        Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(text))).ToLowerInvariant();
+        Convert.ToHexString(Sha256.HashData(Encoding.UTF8.GetBytes(text))).ToLowerInvariant();
 }
