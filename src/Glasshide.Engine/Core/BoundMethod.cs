@@ -38,17 +38,24 @@ public sealed class BoundMethod
         Parameter = parameter;
         IsRoutine = routine;
         // Typed delegates over the declaring class: behaviours are classes, so every type shares one compiled body
-        // of these makers and binding compiles nothing of its own.
+        // of these makers and binding compiles nothing of its own. Each maker names its argument type in code, so a
+        // build compiled ahead of time (where no generic method can be made at run time) has every one of them.
         var makers = typeof(Typed<>).MakeGenericType(method.DeclaringType!);
-        object? Make(string maker, params Type[] typeArguments)
-        {
-            var m = makers.GetMethod(maker, BindingFlags.Public | BindingFlags.Static)!;
-            return (typeArguments.Length > 0 ? m.MakeGenericMethod(typeArguments) : m).Invoke(null, new object[] { method });
-        }
+        object? Make(string maker) =>
+            makers.GetMethod(maker, BindingFlags.Public | BindingFlags.Static)!.Invoke(null, new object[] { method });
         if (routine)
         {
-            if (parameter == ArgumentKind.None) routine0 = (Func<object, IEnumerator?>)Make(nameof(Typed<object>.Routine0))!;
-            else routine1 = (Func<object, object?, IEnumerator?>)Make(nameof(Typed<object>.Routine1), method.GetParameters()[0].ParameterType)!;
+            routine0 = parameter == ArgumentKind.None ? (Func<object, IEnumerator?>)Make(nameof(Typed<object>.Routine0))! : null;
+            routine1 = parameter switch
+            {
+                ArgumentKind.None => null,
+                ArgumentKind.Int => (Func<object, object?, IEnumerator?>)Make(nameof(Typed<object>.RoutineInt))!,
+                ArgumentKind.Float => (Func<object, object?, IEnumerator?>)Make(nameof(Typed<object>.RoutineFloat))!,
+                ArgumentKind.String => (Func<object, object?, IEnumerator?>)Make(nameof(Typed<object>.RoutineString))!,
+                ArgumentKind.Bool => (Func<object, object?, IEnumerator?>)Make(nameof(Typed<object>.RoutineBool))!,
+                // A parameter of another type is rare enough to be called through reflection.
+                _ => RoutineByReflection(method),
+            };
             return;
         }
         switch (parameter)
@@ -57,16 +64,16 @@ public sealed class BoundMethod
                 call0 = (Action<object>)Make(nameof(Typed<object>.Call0))!;
                 break;
             case ArgumentKind.Int:
-                callInt = (Action<object, int>)Make(nameof(Typed<object>.Call1), typeof(int))!;
+                callInt = (Action<object, int>)Make(nameof(Typed<object>.CallInt))!;
                 break;
             case ArgumentKind.Float:
-                callFloat = (Action<object, float>)Make(nameof(Typed<object>.Call1), typeof(float))!;
+                callFloat = (Action<object, float>)Make(nameof(Typed<object>.CallFloat))!;
                 break;
             case ArgumentKind.String:
-                callString = (Action<object, string?>)Make(nameof(Typed<object>.Call1), typeof(string))!;
+                callString = (Action<object, string?>)Make(nameof(Typed<object>.CallString))!;
                 break;
             case ArgumentKind.Bool:
-                callBool = (Action<object, bool>)Make(nameof(Typed<object>.Call1), typeof(bool))!;
+                callBool = (Action<object, bool>)Make(nameof(Typed<object>.CallBool))!;
                 break;
         }
     }
@@ -80,7 +87,23 @@ public sealed class BoundMethod
             return target => d((T)target);
         }
 
-        public static Action<object, TArg> Call1<TArg>(MethodInfo m)
+        public static Action<object, int> CallInt(MethodInfo m) => Call1<int>(m);
+
+        public static Action<object, float> CallFloat(MethodInfo m) => Call1<float>(m);
+
+        public static Action<object, string?> CallString(MethodInfo m) => Call1<string?>(m);
+
+        public static Action<object, bool> CallBool(MethodInfo m) => Call1<bool>(m);
+
+        public static Func<object, object?, IEnumerator?> RoutineInt(MethodInfo m) => Routine1<int>(m);
+
+        public static Func<object, object?, IEnumerator?> RoutineFloat(MethodInfo m) => Routine1<float>(m);
+
+        public static Func<object, object?, IEnumerator?> RoutineString(MethodInfo m) => Routine1<string?>(m);
+
+        public static Func<object, object?, IEnumerator?> RoutineBool(MethodInfo m) => Routine1<bool>(m);
+
+        private static Action<object, TArg> Call1<TArg>(MethodInfo m)
         {
             var d = m.CreateDelegate<Action<T, TArg>>();
             return (target, a) => d((T)target, a);
@@ -92,7 +115,7 @@ public sealed class BoundMethod
             return target => d((T)target);
         }
 
-        public static Func<object, object?, IEnumerator?> Routine1<TArg>(MethodInfo m)
+        private static Func<object, object?, IEnumerator?> Routine1<TArg>(MethodInfo m)
         {
             var d = m.CreateDelegate<Func<T, TArg, IEnumerator?>>();
             return (target, a) => d((T)target, (TArg)ConvertArgument(a, typeof(TArg))!);
@@ -156,6 +179,12 @@ public sealed class BoundMethod
 
     /// <summary>Nearest whole number, halves away from zero.</summary>
     public static int RoundToInt(float value) => (int)MathF.Round(value, MidpointRounding.AwayFromZero);
+
+    private static Func<object, object?, IEnumerator?> RoutineByReflection(MethodInfo method)
+    {
+        var parameterType = method.GetParameters()[0].ParameterType;
+        return (target, a) => (IEnumerator?)method.Invoke(target, BindingFlags.DoNotWrapExceptions, null, new[] { ConvertArgument(a, parameterType) }, null);
+    }
 
     private static object? ConvertArgument(object? value, Type parameterType)
     {

@@ -53,6 +53,28 @@ public class RoutineTests
         Assert.Equal(expected, r.Received);
     }
 
+    public static TheoryData<string, object, object> ArgumentKinds => new()
+    {
+        { nameof(Stepper.Named), "hare", "hare" },
+        { nameof(Stepper.Flag), true, true },
+        { nameof(Stepper.Amount), 2, 2f },
+        { nameof(Stepper.Target), 7, 7 },
+        // A parameter of no bindable kind is still handed its converted argument.
+        { nameof(Stepper.Precise), 1.5f, 1.5d },
+        { nameof(Stepper.Place), new System.Numerics.Vector3(1, 2, 3), new System.Numerics.Vector3(1, 2, 3) },
+    };
+
+    [Theory]
+    [MemberData(nameof(ArgumentKinds))]
+    public void A_routine_by_name_gets_its_argument_in_its_parameter_type(string method, object given, object expected)
+    {
+        using var t = TestWorlds.Create();
+        var r = t.World.CreateObject("R").AddComponent<Stepper>();
+        t.Host.RunFrame();
+        r.StartRoutine(method, given);
+        Assert.Equal(expected, r.Got);
+    }
+
     [Fact]
     public void Routines_of_one_behaviour_run_side_by_side_and_time_scale_zero_holds_waits()
     {
@@ -75,6 +97,7 @@ public sealed class Stepper : Behaviour
     public List<string> Seen = new();
     public int Ticks;
     public int Received = -1;
+    public object? Got;
     private readonly WaitSeconds quarter = new(0.25f);
 
     public IEnumerator Steps()
@@ -106,6 +129,17 @@ public sealed class Stepper : Behaviour
     public IEnumerator Target(int target)
     {
         Received = target;
+        Got = target;
         yield break;
     }
+
+    public IEnumerator Named(string name) { Got = name; yield break; }
+
+    public IEnumerator Flag(bool on) { Got = on; yield break; }
+
+    public IEnumerator Amount(float amount) { Got = amount; yield break; }
+
+    public IEnumerator Precise(double amount) { Got = amount; yield break; }
+
+    public IEnumerator Place(System.Numerics.Vector3 at) { Got = at; yield break; }
 }
