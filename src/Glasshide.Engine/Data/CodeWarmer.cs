@@ -79,8 +79,12 @@ internal static class CodeWarmer
         {
             // Its first use reports it.
         }
-        foreach (var m in type.GetMethods(Declared)) PrepareOne(m);
-        foreach (var c in type.GetConstructors(Declared)) PrepareOne(c);
+        // A program compiled ahead of time has no code left to compile: only its class constructors are run here.
+        if (RuntimeFeature.IsDynamicCodeCompiled)
+        {
+            foreach (var m in type.GetMethods(Declared)) PrepareOne(m);
+            foreach (var c in type.GetConstructors(Declared)) PrepareOne(c);
+        }
         foreach (var nested in type.GetNestedTypes(BindingFlags.Public | BindingFlags.NonPublic)) Prepare(nested, followFields);
         if (!followFields) return;
         foreach (var f in type.GetFields(Declared))
