@@ -28,6 +28,21 @@ internal sealed class ProgramStart
         }
     }
 
+    /// <summary>
+    /// The command that starts the program: GLASSHIDE_TEST_PROGRAM names a published program to run on its own
+    /// (a player's build), otherwise the build output is run by the dotnet host.
+    /// </summary>
+    public static IReadOnlyList<string> Command
+    {
+        get
+        {
+            var published = System.Environment.GetEnvironmentVariable("GLASSHIDE_TEST_PROGRAM");
+            if (string.IsNullOrEmpty(published)) return new[] { "dotnet", ProgramDll };
+            if (!File.Exists(published)) throw new FileNotFoundException($"GLASSHIDE_TEST_PROGRAM names no file: {published}");
+            return new[] { Path.GetFullPath(published) };
+        }
+    }
+
     public ProgramStart(IEnumerable<string> args)
     {
         Args = args.ToList();
@@ -94,7 +109,8 @@ internal sealed class ProgramStart
 
     public ProcessStartInfo StartInfo()
     {
-        var psi = new ProcessStartInfo("dotnet")
+        var command = Command;
+        var psi = new ProcessStartInfo(command[0])
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
@@ -107,10 +123,11 @@ internal sealed class ProgramStart
             // The shell enters the folder, removes it and becomes the program, which starts in a folder that is gone.
             psi.FileName = "sh";
             psi.WorkingDirectory = Root;
-            foreach (var a in new[] { "-c", "cd \"$1\" && rmdir \"$1\" && shift && exec dotnet \"$@\"", "sh", WorkingDirectory ?? throw new InvalidOperationException("no working folder to remove") })
+            foreach (var a in new[] { "-c", "cd \"$1\" && rmdir \"$1\" && shift && exec \"$@\"", "sh", WorkingDirectory ?? throw new InvalidOperationException("no working folder to remove") })
                 psi.ArgumentList.Add(a);
+            psi.ArgumentList.Add(command[0]);
         }
-        psi.ArgumentList.Add(ProgramDll);
+        for (int i = 1; i < command.Count; i++) psi.ArgumentList.Add(command[i]);
         foreach (var a in Args) psi.ArgumentList.Add(a);
         psi.Environment.Remove("WAYLAND_DISPLAY");
         if (Display != null) psi.Environment["DISPLAY"] = Display;
