@@ -6,7 +6,8 @@
 #   scripts/publish.sh                   every target: linux-x64 win-x64 osx-x64 osx-arm64
 #   scripts/publish.sh linux-x64 ...     only these
 #
-# OUT moves the output folder (default: out/ in the repository). Needs the .NET SDK, tar, gzip and zip.
+# OUT moves the output folder (default: out/ in the repository). Needs the .NET SDK, tar, gzip and zip, and for
+# the Linux target, which is compiled ahead of time, clang and zlib's headers.
 set -euo pipefail
 shopt -s inherit_errexit
 cd "$(dirname "$0")/.."
@@ -24,6 +25,13 @@ for rid in "${targets[@]}"; do
     *) echo "publish.sh: no target '$rid' (there are: ${all[*]})" >&2; exit 2 ;;
   esac
 done
+
+case " ${targets[*]} " in
+  *" linux-x64 "*)
+    command -v clang >/dev/null \
+      || { echo "publish.sh: the Linux player is compiled ahead of time and needs clang and zlib's headers (Debian: apt-get install clang zlib1g-dev)" >&2; exit 1; }
+    ;;
+esac
 
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 project=src/Glasshide/Glasshide.csproj
