@@ -13,29 +13,52 @@ namespace Glasshide.Bench;
 /// Prints the frame time (median and tail) and the bytes allocated per frame, overall and over the frames in which no
 /// text changed and no shot was fired. `hunt quiet` holds fire: no casings, smoke or bullets are taken from their pools
 /// then. `hunt scaling` measures quiet frames with 1, 7, 13, 25 and 49 animals out at once (copies of the scene's own).
+/// `--parts` (after either) also runs the frames again with the world's own per-part timer on and prints the mean
+/// microseconds of each part; the timer's marks cost a little, so the frame figures come from the run without it.
 /// </summary>
 public static class HuntFrameBench
 {
     public static int Run(string[] args)
     {
-        if (args.Length > 0 && args[0] == "scaling")
+        bool parts = args.Contains("--parts");
+        string mode = args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) ? args[0] : "";
+        if (mode == "scaling")
         {
             foreach (int animals in new[] { 1, 7, 13, 25, 49 })
             {
-                var (time, _, _, _) = Measure(firing: false, animals, frames: 3000);
+                var (time, _, _, _) = Measure(firing: false, animals, frames: 3000, timings: null);
                 Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "hunt frame, quiet, {0,2} animals out: {1}", animals, time.Format("µs", "0.0")));
+                if (parts) PrintParts(firing: false, animals, 3000);
             }
             return 0;
         }
-        bool firing = args.Length == 0 || args[0] != "quiet";
-        var (t, overall, steady, steadyFrames) = Measure(firing, animals: 0, frames: 6000);
+        bool firing = mode != "quiet";
+        var (t, overall, steady, steadyFrames) = Measure(firing, animals: 0, frames: 6000, timings: null);
         Console.WriteLine($"hunt frame (game scene in play, headless{(firing ? ", firing every 1.5 s" : ", quiet")}): {t.Format("µs", "0.0")} (mean {t.Mean:0.0})");
         Console.WriteLine($"  allocation: {overall:0.##} bytes per frame overall, {steady:0.##} bytes per frame without a text change or a shot ({steadyFrames} frames)");
+        if (parts) PrintParts(firing, animals: 0, 6000);
         return 0;
     }
 
+    // Runs the same frames again with the per-part timer on; what the frame spends outside the world (the host loop)
+    // and the timer's own marks show as the rest.
+    private static void PrintParts(bool firing, int animals, int frames)
+    {
+        var timings = new FrameTimings();
+        var (t, _, _, _) = Measure(firing, animals, frames, timings);
+        double sum = 0;
+        Console.WriteLine($"  parts (mean µs per frame, timed run: mean {t.Mean:0.0}):");
+        foreach (var part in Enum.GetValues<FramePart>())
+        {
+            double us = timings.MeanMicroseconds(part);
+            sum += us;
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "    {0,-22} {1,7:0.00}", part, us));
+        }
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "    {0,-22} {1,7:0.00}", "host loop and rest", t.Mean - sum));
+    }
+
     /// <summary>Plays into the first minute, then times <paramref name="frames"/> frames; <paramref name="animals"/> above 0 puts that many out at once.</summary>
-    private static (Stats Time, double Overall, double Steady, int SteadyFrames) Measure(bool firing, int animals, int frames)
+    private static (Stats Time, double Overall, double Steady, int SteadyFrames) Measure(bool firing, int animals, int frames, FrameTimings? timings)
     {
         using var host = new HeadlessHost(new WorldOptions { Seed = 4, ComponentAssemblies = new[] { GameAssembly.Instance } });
         if (!host.LoadScene("ss")) throw new InvalidOperationException("the game scene did not load");
@@ -50,6 +73,7 @@ public static class HuntFrameBench
         }
         if (animals > 0) ReleaseAnimals(host.World, animals);
         host.RunFrames(120);
+        host.World.Timings = timings;
 
         var times = new double[frames];
         long steadyBytes = 0, total = 0;
