@@ -37,6 +37,7 @@ public static class HuntFrameBench
         Console.WriteLine($"hunt frame (game scene in play, headless{(firing ? ", firing every 1.5 s" : ", quiet")}): {t.Format("µs", "0.0")} (mean {t.Mean:0.0})");
         Console.WriteLine($"  allocation: {overall:0.##} bytes per frame overall, {steady:0.##} bytes per frame without a text change or a shot ({steadyFrames} frames)");
         if (parts) PrintParts(firing, animals: 0, 6000);
+
         return 0;
     }
 
@@ -45,16 +46,18 @@ public static class HuntFrameBench
     private static void PrintParts(bool firing, int animals, int frames)
     {
         var timings = new FrameTimings();
-        var (t, _, _, _) = Measure(firing, animals, frames, timings);
+        var (t, overall, _, _) = Measure(firing, animals, frames, timings);
         double sum = 0;
-        Console.WriteLine($"  parts (mean µs per frame, timed run: mean {t.Mean:0.0}):");
+        long bytes = 0;
+        Console.WriteLine($"  parts (mean µs per frame, bytes in all over {frames} frames; timed run: mean {t.Mean:0.0} µs):");
         foreach (var part in Enum.GetValues<FramePart>())
         {
             double us = timings.MeanMicroseconds(part);
             sum += us;
-            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "    {0,-22} {1,7:0.00}", part, us));
+            bytes += timings.Bytes(part);
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "    {0,-22} {1,7:0.00} {2,9} B", part, us, timings.Bytes(part)));
         }
-        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "    {0,-22} {1,7:0.00}", "host loop and rest", t.Mean - sum));
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "    {0,-22} {1,7:0.00} {2,9} B", "host loop and rest", t.Mean - sum, (long)Math.Round(overall * frames) - bytes));
     }
 
     /// <summary>Plays into the first minute, then times <paramref name="frames"/> frames; <paramref name="animals"/> above 0 puts that many out at once.</summary>

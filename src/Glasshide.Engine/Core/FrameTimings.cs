@@ -24,15 +24,16 @@ internal enum FramePart
 }
 
 /// <summary>
-/// Time spent in each part of the frame, summed over frames, for profiling. Off unless a world is given one; when on,
-/// each mark charges the time since the previous mark to the part just finished.
+/// Time spent and bytes allocated in each part of the frame, summed over frames, for profiling. Off unless a world is
+/// given one; when on, each mark charges what happened since the previous mark to the part just finished.
 /// </summary>
 internal sealed class FrameTimings
 {
     public static readonly int PartCount = Enum.GetValues<FramePart>().Length;
 
     private readonly long[] ticks = new long[PartCount];
-    private long last;
+    private readonly long[] bytes = new long[PartCount];
+    private long last, lastBytes;
 
     /// <summary>Frames begun since the last reset.</summary>
     public int Frames { get; private set; }
@@ -40,6 +41,7 @@ internal sealed class FrameTimings
     public void BeginFrame()
     {
         Frames++;
+        lastBytes = GC.GetAllocatedBytesForCurrentThread();
         last = Stopwatch.GetTimestamp();
     }
 
@@ -47,15 +49,22 @@ internal sealed class FrameTimings
     {
         long now = Stopwatch.GetTimestamp();
         ticks[(int)finished] += now - last;
-        last = now;
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        bytes[(int)finished] += allocated - lastBytes;
+        lastBytes = allocated;
+        last = Stopwatch.GetTimestamp();
     }
 
     /// <summary>Mean microseconds per frame spent in <paramref name="part"/>.</summary>
     public double MeanMicroseconds(FramePart part) => Frames == 0 ? 0 : ticks[(int)part] * 1e6 / Stopwatch.Frequency / Frames;
 
+    /// <summary>Bytes allocated in <paramref name="part"/> since the last reset.</summary>
+    public long Bytes(FramePart part) => bytes[(int)part];
+
     public void Reset()
     {
         Array.Clear(ticks);
+        Array.Clear(bytes);
         Frames = 0;
     }
 }
