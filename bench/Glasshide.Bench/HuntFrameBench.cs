@@ -18,8 +18,16 @@ namespace Glasshide.Bench;
 /// </summary>
 public static class HuntFrameBench
 {
+    // Set in the child that a run pinned to one core measures in (see Run).
+    private const string SingleCoreChild = "GLASSHIDE_BENCH_HUNT_CHILD";
+
     public static int Run(string[] args)
     {
+        // Seeing one processor, the runtime waits ten times as long for a quiet spell before it compiles hot code fully
+        // optimised, and in a game's frame loop (a little new code now and then) that spell never comes: the frame would
+        // be measured in its slow profiling stage for good. The figures are taken in a child process told to wait as it
+        // would on a machine with several cores, which is what a player's game does.
+        if (Environment.ProcessorCount == 1 && Environment.GetEnvironmentVariable(SingleCoreChild) == null) return RunAsChild(args);
         bool parts = args.Contains("--parts");
         string mode = args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) ? args[0] : "";
         if (mode == "scaling")
@@ -39,6 +47,20 @@ public static class HuntFrameBench
         if (parts) PrintParts(firing, animals: 0, 6000);
 
         return 0;
+    }
+
+    private static int RunAsChild(string[] args)
+    {
+        var start = new ProcessStartInfo(Environment.ProcessPath!);
+        // Started through the dotnet host, the bench's own assembly comes first.
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") start.ArgumentList.Add(typeof(HuntFrameBench).Assembly.Location);
+        start.ArgumentList.Add("hunt");
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment[SingleCoreChild] = "1";
+        start.Environment["DOTNET_TC_DelaySingleProcMultiplier"] = "1";
+        using var p = Process.Start(start)!;
+        p.WaitForExit();
+        return p.ExitCode;
     }
 
     // Runs the same frames again with the per-part timer on; what the frame spends outside the world (the host loop)
@@ -76,6 +98,14 @@ public static class HuntFrameBench
         }
         if (animals > 0) ReleaseAnimals(host.World, animals);
         host.RunFrames(120);
+        // The runtime recompiles hot code fully optimised only after a quiet spell with no new code to compile, and
+        // waits ten times longer when it sees one processor (a run pinned to one core): frames and pauses until then,
+        // so the figures are of the code a player's game runs after its first seconds, not of its profiling stage.
+        for (int i = 0; i < 4; i++)
+        {
+            Thread.Sleep(1100);
+            host.RunFrames(120);
+        }
         host.World.Timings = timings;
 
         var times = new double[frames];
