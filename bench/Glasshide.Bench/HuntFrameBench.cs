@@ -90,21 +90,31 @@ public static class HuntFrameBench
         host.RunFrame();
         score.instance!.clikoklandau();
         nv.instance!.maus = 1_000_000;
-        // Play into the first minute: animals out, stones thrown, the rifle firing now and then.
+        // Play into the first minute: animals out, stones thrown, and, when the measured frames fire, the rifle firing
+        // at the same pace already, so that they measure play that has fired before, not the first shots of the game.
+        int played = 0;
+        void Play(int n)
+        {
+            for (int i = 0; i < n; i++, played++)
+            {
+                if (firing && played % 90 == 0) nv.instance!.clikban();
+                host.RunFrame();
+            }
+        }
         for (int i = 0; i < 5; i++)
         {
-            host.RunFrames(400);
+            Play(400);
             Thread.Sleep(100);
         }
         if (animals > 0) ReleaseAnimals(host.World, animals);
-        host.RunFrames(120);
+        Play(120);
         // The runtime recompiles hot code fully optimised only after a quiet spell with no new code to compile, and
         // waits ten times longer when it sees one processor (a run pinned to one core): frames and pauses until then,
         // so the figures are of the code a player's game runs after its first seconds, not of its profiling stage.
         for (int i = 0; i < 4; i++)
         {
             Thread.Sleep(1100);
-            host.RunFrames(120);
+            Play(120);
         }
         host.World.Timings = timings;
 
