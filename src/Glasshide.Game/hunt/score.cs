@@ -49,7 +49,8 @@ public sealed class score : Behaviour
 
     // The texts are rebuilt only when what they show changes, so a steady frame formats nothing; a change is
     // formatted into a buffer the widget copies, so it makes no string either.
-    private readonly char[] formatted = new char[32];
+    // Room for the longest label and the widest float ("-" and 39 digits): a best score read from stored data may be any.
+    private readonly char[] formatted = new char[64];
     private float shownScore = float.NaN;
     private int shownRound = int.MinValue;
     private float shownBest = float.NaN;
