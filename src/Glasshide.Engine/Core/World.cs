@@ -127,6 +127,9 @@ public sealed partial class World : IDisposable
 
     internal Lifecycle Lifecycle { get; }
 
+    /// <summary>When set, each frame charges its time to its parts here (profiling); null, the usual, costs nothing.</summary>
+    internal FrameTimings? Timings { get; set; }
+
     /// <summary>Name of the scene loaded last ("" before any).</summary>
     public string SceneName { get; private set; } = "";
 
