@@ -29,7 +29,7 @@ public sealed class AudioMixer
 
     private readonly World world;
     private readonly Voice[] voices = new Voice[MaxVoices];
-    private readonly ClipFactory clips = new();
+    private readonly ClipFactory clips;
     private readonly List<AudioListener> listeners = new();
     private float[] block = new float[2 * 2048];
 
@@ -44,9 +44,10 @@ public sealed class AudioMixer
     private bool warnedFull;
     private bool warnedSink;
 
-    internal AudioMixer(World world)
+    internal AudioMixer(World world, SoundCache? soundCache = null)
     {
         this.world = world;
+        clips = new ClipFactory(soundCache);
         for (int i = 0; i < voices.Length; i++) voices[i] = new Voice();
         world.Content.Assets.Register(clips);
     }
