@@ -18,7 +18,8 @@ public sealed class SoundCache
 {
     private const string Extension = ".sound";
 
-    // "GHSND" and the layout's version: a change of layout misses every old entry rather than misreading it.
+    // "GHSND" and the layout's version: a change of layout misses every old entry rather than misreading it. The
+    // samples are 16-bit, little-endian, interleaved, as a synthesised clip holds them.
     private static ReadOnlySpan<byte> Magic => "GHSND\0\0\u0001"u8;
 
     // Magic, recipe hash (32), channels (1), loop (1), reserved (2), sample rate (4), frames (4), then the hash (32) of
@@ -61,7 +62,7 @@ public sealed class SoundCache
         {
             string path = PathOf(key);
             var info = new FileInfo(path);
-            if (!info.Exists || info.Length < HeaderSize || info.Length > HeaderSize + MaxFrames * 2 * sizeof(float)) return null;
+            if (!info.Exists || info.Length < HeaderSize || info.Length > HeaderSize + MaxFrames * 2 * sizeof(short)) return null;
             data = File.ReadAllBytes(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -82,23 +83,23 @@ public sealed class SoundCache
         int frames = BinaryPrimitives.ReadInt32LittleEndian(span[48..]);
         if (channels is not (1 or 2) || rate != AudioClip.DefaultSampleRate || frames <= 0 || frames > MaxFrames) return null;
         var payload = span[HeaderSize..];
-        if (payload.Length != (long)frames * channels * sizeof(float)) return null;
+        if (payload.Length != (long)frames * channels * sizeof(short)) return null;
         if (!ContentHash(span).AsSpan().SequenceEqual(span.Slice(HashAt, 32))) return null;
-        var samples = new float[frames * channels];
+        var samples = new short[frames * channels];
         if (BitConverter.IsLittleEndian) payload.CopyTo(MemoryMarshal.AsBytes(samples.AsSpan()));
-        else for (int i = 0; i < samples.Length; i++) samples[i] = BinaryPrimitives.ReadSingleLittleEndian(payload[(i * 4)..]);
-        foreach (float s in samples)
-        {
-            // The synthesiser writes samples within -1..1 only; anything else did not come from it.
-            if (!(s >= -1f && s <= 1f)) return null;
-        }
+        else for (int i = 0; i < samples.Length; i++) samples[i] = BinaryPrimitives.ReadInt16LittleEndian(payload[(i * 2)..]);
+        // Full scale is ±32767; the one value beyond it did not come from the synthesiser.
+        if (samples.AsSpan().Contains(short.MinValue)) return null;
         return AudioClip.Wrap(name, samples, channels, loop);
     }
 
-    /// <summary>Writes the clip made from <paramref name="key"/>, replacing any entry there; a failure is logged once and stops further writes.</summary>
+    /// <summary>
+    /// Writes the clip made from <paramref name="key"/>, replacing any entry there; a failure is logged once and stops
+    /// further writes. Only clips of 16-bit samples (those made from recipes) are kept.
+    /// </summary>
     public void Store(string key, AudioClip clip)
     {
-        if (WritesRefused) return;
+        if (WritesRefused || clip.Pcm16 is not { } samples) return;
         string? temp = null;
         try
         {
@@ -107,7 +108,7 @@ public sealed class SoundCache
             temp = path + "." + Environment.ProcessId + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp";
             using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
-                file.Write(Encode(clip, Hash(key)));
+                file.Write(Encode(clip, samples, Hash(key)));
             }
             File.Move(temp, path, overwrite: true);
             temp = null;
@@ -123,10 +124,9 @@ public sealed class SoundCache
         }
     }
 
-    private static byte[] Encode(AudioClip clip, byte[] keyHash)
+    private static byte[] Encode(AudioClip clip, short[] samples, byte[] keyHash)
     {
-        var samples = clip.Data;
-        var data = new byte[HeaderSize + samples.Length * sizeof(float)];
+        var data = new byte[HeaderSize + samples.Length * sizeof(short)];
         var span = data.AsSpan();
         Magic.CopyTo(span);
         keyHash.CopyTo(span[8..]);
@@ -136,7 +136,7 @@ public sealed class SoundCache
         BinaryPrimitives.WriteInt32LittleEndian(span[48..], clip.Frames);
         var payload = span[HeaderSize..];
         if (BitConverter.IsLittleEndian) MemoryMarshal.AsBytes(samples.AsSpan()).CopyTo(payload);
-        else for (int i = 0; i < samples.Length; i++) BinaryPrimitives.WriteSingleLittleEndian(payload[(i * 4)..], samples[i]);
+        else for (int i = 0; i < samples.Length; i++) BinaryPrimitives.WriteInt16LittleEndian(payload[(i * 2)..], samples[i]);
         ContentHash(span).CopyTo(span[HashAt..]);
         return data;
     }

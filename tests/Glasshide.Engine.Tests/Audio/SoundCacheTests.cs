@@ -29,7 +29,7 @@ public sealed class SoundCacheTests : IDisposable
     {
         Assert.Equal(expected.Channels, actual.Channels);
         Assert.Equal(expected.IsLoop, actual.IsLoop);
-        Assert.True(expected.Samples.SequenceEqual(actual.Samples), "the samples differ");
+        Assert.True(expected.CopySamples().SequenceEqual(actual.CopySamples()), "the samples differ");
     }
 
     [Fact]
@@ -40,15 +40,14 @@ public sealed class SoundCacheTests : IDisposable
         AssertSame(made, Load("ambience", cache));
         var entry = Assert.Single(Directory.GetFiles(Folder));
 
-        // Read now rather than made: a well-formed entry of other samples (every one halved) is what comes back.
+        // Read now rather than made: a well-formed entry of other samples (every one negated) is what comes back.
         var data = File.ReadAllBytes(entry);
-        var samples = MemoryMarshal.Cast<byte, float>(data.AsSpan(HeaderSize));
-        for (int i = 0; i < samples.Length; i++) samples[i] /= 2;
+        var samples = MemoryMarshal.Cast<byte, short>(data.AsSpan(HeaderSize));
+        for (int i = 0; i < samples.Length; i++) samples[i] = (short)-samples[i];
         SHA256.HashData([.. data.AsSpan(0, HeaderSize - 32), .. data.AsSpan(HeaderSize)]).CopyTo(data, HeaderSize - 32);
         File.WriteAllBytes(entry, data);
         var read = Load("ambience", cache);
-        Assert.Equal(made.Samples[1000] / 2, read.Samples[1000]);
-        Assert.Equal(made.Frames, read.Frames);
+        Assert.Equal(made.CopySamples().Select(x => -x), read.CopySamples());
 
         // Another build (or version) neither reads that entry nor replaces it.
         AssertSame(made, Load("ambience", new SoundCache(Folder, "build 2")));
