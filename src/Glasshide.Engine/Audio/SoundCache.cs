@@ -9,8 +9,8 @@ namespace Glasshide.Engine.Audio;
 /// <summary>
 /// Synthesised clips kept on disk between runs, one file per recipe, named by a hash of the recipe and the build that
 /// made it: a later start reads the samples instead of making them again. An entry is used only when every byte is
-/// as written (its header, its length and a hash of its samples agree); anything else is a miss, and the clip made
-/// again replaces it. Each entry is written to a temporary file and renamed into place, so another run reading at the
+/// as written (its header and its length fit, and a hash of its header and samples agrees); anything else is a miss,
+/// and the clip made again replaces it. Each entry is written to a temporary file and renamed into place, so another run reading at the
 /// same time sees the old entry, the new one or none, never half of one. A folder that cannot be written (read-only,
 /// full, a file in its place) costs one warning, after which the cache only reads.
 /// </summary>
