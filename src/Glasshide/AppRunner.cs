@@ -162,7 +162,25 @@ internal sealed class AppRunner
         WindowHeight = options.Height,
         RenderScale = options.RenderScale / 100f,
         AudioSink = audio,
+        SoundCache = persistent ? SoundCache() : null,
     };
+
+    /// <summary>The cache of synthesised sounds, or none (with a log line) when there is no folder for it.</summary>
+    private SoundCache? SoundCache()
+    {
+        DataFolder folder;
+        try
+        {
+            folder = DataFolders.CacheDirectory(options.DataDir);
+        }
+        catch (IOException e)
+        {
+            folder = DataFolder.None(e.Message);
+        }
+        if (folder.Path != null) return Engine.Audio.SoundCache.ForThisBuild(folder.Path, log);
+        log.Info($"Sounds are made at every start: no cache folder ({folder.Problem}).");
+        return null;
+    }
 
     private int ListScenes()
     {

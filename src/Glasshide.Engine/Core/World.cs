@@ -59,7 +59,7 @@ public sealed partial class World : IDisposable
         Physics = new PhysicsWorld(this);
         Animation = new AnimationSystem(this);
         Rendering = new RenderSystem(this, options.RenderScale);
-        Audio = new AudioMixer(this);
+        Audio = new AudioMixer(this, options.SoundCache);
         Ui = new UiSystem(this);
         Gui = new Gui(this);
         Platform = new PlatformServices(this) { AdsOffline = options.AdsOffline, AdsFailureShare = options.AdsFailureShare };
