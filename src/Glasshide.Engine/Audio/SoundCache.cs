@@ -1,8 +1,8 @@
 using System.Buffers.Binary;
 using System.Runtime.InteropServices;
-using System.Security.Cryptography;
 using System.Text;
 using Glasshide.Engine.Core;
+using Glasshide.Engine.Settings;
 
 namespace Glasshide.Engine.Audio;
 
@@ -23,7 +23,7 @@ public sealed class SoundCache
     private static ReadOnlySpan<byte> Magic => "GHSND\0\0\u0001"u8;
 
     // Magic, recipe hash (32), channels (1), loop (1), reserved (2), sample rate (4), frames (4), then the hash (32) of
-    // everything before it and of the samples after it.
+    // the whole entry as it reads with that hash's own bytes zero.
     private const int HashAt = 8 + 32 + 4 + 4 + 4;
     private const int HeaderSize = HashAt + 32;
 
@@ -84,7 +84,10 @@ public sealed class SoundCache
         if (channels is not (1 or 2) || rate != AudioClip.DefaultSampleRate || frames <= 0 || frames > MaxFrames) return null;
         var payload = span[HeaderSize..];
         if (payload.Length != (long)frames * channels * sizeof(short)) return null;
-        if (!ContentHash(span).AsSpan().SequenceEqual(span.Slice(HashAt, 32))) return null;
+        Span<byte> written = stackalloc byte[32];
+        span.Slice(HashAt, 32).CopyTo(written);
+        span.Slice(HashAt, 32).Clear();
+        if (!ContentHash(span).AsSpan().SequenceEqual(written)) return null;
         var samples = new short[frames * channels];
         if (BitConverter.IsLittleEndian) payload.CopyTo(MemoryMarshal.AsBytes(samples.AsSpan()));
         else for (int i = 0; i < samples.Length; i++) samples[i] = BinaryPrimitives.ReadInt16LittleEndian(payload[(i * 2)..]);
@@ -141,15 +144,10 @@ public sealed class SoundCache
         return data;
     }
 
-    private static byte[] ContentHash(ReadOnlySpan<byte> entry)
-    {
-        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-        hash.AppendData(entry[..HashAt]);
-        hash.AppendData(entry[HeaderSize..]);
-        return hash.GetHashAndReset();
-    }
+    // The engine's own SHA-256, as for the settings file: the platform's would load its crypto library for this alone.
+    private static byte[] ContentHash(ReadOnlySpan<byte> entryWithHashZeroed) => Sha256.HashData(entryWithHashZeroed);
 
-    private byte[] Hash(string key) => SHA256.HashData(Encoding.UTF8.GetBytes(build + "\n" + key));
+    private byte[] Hash(string key) => Sha256.HashData(Encoding.UTF8.GetBytes(build + "\n" + key));
 
     private static void TryDelete(string path)
     {

@@ -44,7 +44,9 @@ public sealed class SoundCacheTests : IDisposable
         var data = File.ReadAllBytes(entry);
         var samples = MemoryMarshal.Cast<byte, short>(data.AsSpan(HeaderSize));
         for (int i = 0; i < samples.Length; i++) samples[i] = (short)-samples[i];
-        SHA256.HashData([.. data.AsSpan(0, HeaderSize - 32), .. data.AsSpan(HeaderSize)]).CopyTo(data, HeaderSize - 32);
+        // The entry's hash is of the whole entry as it reads with the hash's own 32 bytes zero.
+        Array.Clear(data, HeaderSize - 32, 32);
+        SHA256.HashData(data).CopyTo(data, HeaderSize - 32);
         File.WriteAllBytes(entry, data);
         var read = Load("ambience", cache);
         Assert.Equal(made.CopySamples().Select(x => -x), read.CopySamples());
