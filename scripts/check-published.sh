@@ -237,9 +237,11 @@ diff "$work/unpacked.before" "$work/unpacked.after" >/dev/null || fail "the prog
 left=$(find "$program_tmp" -mindepth 1 -printf '%P\n')
 [ -z "$left" ] || fail "the program left files in its temporary folder: $left"
 # The applications folder is the desktop entry script's (the entry is gone again; the desktop's own index stays).
+# The cache folder holds finished sound entries only: a temporary file left there would be a write cut short.
 stray=$(cd "$home" && find . -type f ! -path ./.asoundrc ! -path './.local/share/glasshide/*' ! -path './.local/state/glasshide/*' \
-  ! -path './.local/share/applications/mimeinfo.cache')
-[ -z "$stray" ] || fail "the program wrote outside its data and log folders: $stray"
+  ! -path './.local/share/applications/mimeinfo.cache' ! -path './.cache/glasshide/*.sound')
+[ -n "$(find "$home/.cache/glasshide" -name '*.sound' 2>/dev/null)" ] || fail "the program kept no sounds in its cache folder ($home/.cache/glasshide)"
+[ -z "$stray" ] || fail "the program wrote outside its data, log and cache folders: $stray"
 head -n 1 "$home/.local/state/glasshide/glasshide.log" | grep -q " info glasshide $version (" || fail "the log's first line does not name version $version"
 (cd "$home" && find .local -type f | sort)
 

@@ -13,43 +13,110 @@ namespace Glasshide.Bench;
 /// Prints the frame time (median and tail) and the bytes allocated per frame, overall and over the frames in which no
 /// text changed and no shot was fired. `hunt quiet` holds fire: no casings, smoke or bullets are taken from their pools
 /// then. `hunt scaling` measures quiet frames with 1, 7, 13, 25 and 49 animals out at once (copies of the scene's own).
+/// `--parts` (after either) also runs the frames again with the world's own per-part timer on and prints the mean
+/// microseconds of each part; the timer's marks cost a little, so the frame figures come from the run without it.
 /// </summary>
 public static class HuntFrameBench
 {
+    // Set in the child that a run pinned to one core measures in (see Run).
+    private const string SingleCoreChild = "GLASSHIDE_BENCH_HUNT_CHILD";
+
     public static int Run(string[] args)
     {
-        if (args.Length > 0 && args[0] == "scaling")
+        // Seeing one processor, the runtime waits ten times as long for a quiet spell before it compiles hot code fully
+        // optimised, and in a game's frame loop (a little new code now and then) that spell never comes: the frame would
+        // be measured in its slow profiling stage for good. The figures are taken in a child process told to wait as it
+        // would on a machine with several cores, which is what a player's game does.
+        if (Environment.ProcessorCount == 1 && Environment.GetEnvironmentVariable(SingleCoreChild) == null) return RunAsChild(args);
+        bool parts = args.Contains("--parts");
+        string mode = args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) ? args[0] : "";
+        if (mode == "scaling")
         {
             foreach (int animals in new[] { 1, 7, 13, 25, 49 })
             {
-                var (time, _, _, _) = Measure(firing: false, animals, frames: 3000);
+                var (time, _, _, _) = Measure(firing: false, animals, frames: 3000, timings: null);
                 Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "hunt frame, quiet, {0,2} animals out: {1}", animals, time.Format("µs", "0.0")));
+                if (parts) PrintParts(firing: false, animals, 3000);
             }
             return 0;
         }
-        bool firing = args.Length == 0 || args[0] != "quiet";
-        var (t, overall, steady, steadyFrames) = Measure(firing, animals: 0, frames: 6000);
+        bool firing = mode != "quiet";
+        var (t, overall, steady, steadyFrames) = Measure(firing, animals: 0, frames: 6000, timings: null);
         Console.WriteLine($"hunt frame (game scene in play, headless{(firing ? ", firing every 1.5 s" : ", quiet")}): {t.Format("µs", "0.0")} (mean {t.Mean:0.0})");
         Console.WriteLine($"  allocation: {overall:0.##} bytes per frame overall, {steady:0.##} bytes per frame without a text change or a shot ({steadyFrames} frames)");
+        if (parts) PrintParts(firing, animals: 0, 6000);
+
         return 0;
     }
 
+    private static int RunAsChild(string[] args)
+    {
+        var start = new ProcessStartInfo(Environment.ProcessPath!);
+        // Started through the dotnet host, the bench's own assembly comes first.
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") start.ArgumentList.Add(typeof(HuntFrameBench).Assembly.Location);
+        start.ArgumentList.Add("hunt");
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment[SingleCoreChild] = "1";
+        start.Environment["DOTNET_TC_DelaySingleProcMultiplier"] = "1";
+        using var p = Process.Start(start)!;
+        p.WaitForExit();
+        return p.ExitCode;
+    }
+
+    // Runs the same frames again with the per-part timer on; what the frame spends outside the world (the host loop)
+    // and the timer's own marks show as the rest.
+    private static void PrintParts(bool firing, int animals, int frames)
+    {
+        var timings = new FrameTimings();
+        var (t, overall, _, _) = Measure(firing, animals, frames, timings);
+        double sum = 0;
+        long bytes = 0;
+        Console.WriteLine($"  parts (mean µs per frame, bytes in all over {frames} frames; timed run: mean {t.Mean:0.0} µs):");
+        foreach (var part in Enum.GetValues<FramePart>())
+        {
+            double us = timings.MeanMicroseconds(part);
+            sum += us;
+            bytes += timings.Bytes(part);
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "    {0,-22} {1,7:0.00} {2,9} B", part, us, timings.Bytes(part)));
+        }
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "    {0,-22} {1,7:0.00} {2,9} B", "host loop and rest", t.Mean - sum, (long)Math.Round(overall * frames) - bytes));
+    }
+
     /// <summary>Plays into the first minute, then times <paramref name="frames"/> frames; <paramref name="animals"/> above 0 puts that many out at once.</summary>
-    private static (Stats Time, double Overall, double Steady, int SteadyFrames) Measure(bool firing, int animals, int frames)
+    private static (Stats Time, double Overall, double Steady, int SteadyFrames) Measure(bool firing, int animals, int frames, FrameTimings? timings)
     {
         using var host = new HeadlessHost(new WorldOptions { Seed = 4, ComponentAssemblies = new[] { GameAssembly.Instance } });
         if (!host.LoadScene("ss")) throw new InvalidOperationException("the game scene did not load");
         host.RunFrame();
         score.instance!.clikoklandau();
         nv.instance!.maus = 1_000_000;
-        // Play into the first minute: animals out, stones thrown, the rifle firing now and then.
+        // Play into the first minute: animals out, stones thrown, and, when the measured frames fire, the rifle firing
+        // at the same pace already, so that they measure play that has fired before, not the first shots of the game.
+        int played = 0;
+        void Play(int n)
+        {
+            for (int i = 0; i < n; i++, played++)
+            {
+                if (firing && played % 90 == 0) nv.instance!.clikban();
+                host.RunFrame();
+            }
+        }
         for (int i = 0; i < 5; i++)
         {
-            host.RunFrames(400);
+            Play(400);
             Thread.Sleep(100);
         }
         if (animals > 0) ReleaseAnimals(host.World, animals);
-        host.RunFrames(120);
+        Play(120);
+        // The runtime recompiles hot code fully optimised only after a quiet spell with no new code to compile, and
+        // waits ten times longer when it sees one processor (a run pinned to one core): frames and pauses until then,
+        // so the figures are of the code a player's game runs after its first seconds, not of its profiling stage.
+        for (int i = 0; i < 4; i++)
+        {
+            Thread.Sleep(1100);
+            Play(120);
+        }
+        host.World.Timings = timings;
 
         var times = new double[frames];
         long steadyBytes = 0, total = 0;

@@ -43,6 +43,12 @@ internal sealed class WindowDevices : IHostDevices
 
     public bool Open(TextWriter errors)
     {
+        // Asked before the window library starts: it cannot report a display it fails to use, and does not recover.
+        if (DisplayCheck.Problem() is { } problem)
+        {
+            errors.WriteLine($"{options.ProgramName}: {problem}");
+            return false;
+        }
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         // Frames go on while the window is minimised (slowly, see EndFrame), so a quit signal is still
         // answered: raylib otherwise waits inside its event poll until the window comes back.

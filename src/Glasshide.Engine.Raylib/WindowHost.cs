@@ -7,16 +7,8 @@ public static class WindowHost
 {
     /// <summary>
     /// The window's devices, not yet open: the host run opens the window on the calling thread (which must then run
-    /// every frame and dispose them) while the first scene is read. Null, with one line written to
-    /// <paramref name="errors"/>, when this display cannot show a window.
+    /// every frame and dispose them) while the first scene is read. Whether this display can show a window is found
+    /// when they open, so that the scene's reading starts first.
     /// </summary>
-    public static IHostDevices? Devices(WindowRunOptions options, TextWriter errors)
-    {
-        if (DisplayCheck.Problem() is { } problem)
-        {
-            errors.WriteLine($"{options.ProgramName}: {problem}");
-            return null;
-        }
-        return new WindowDevices(options);
-    }
+    public static IHostDevices? Devices(WindowRunOptions options, TextWriter errors) => new WindowDevices(options);
 }

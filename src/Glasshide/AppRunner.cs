@@ -123,15 +123,7 @@ internal sealed class AppRunner
 
     private FileLogSink? OpenLogFile()
     {
-        DataFolder folder;
-        try
-        {
-            folder = DataFolders.LogDirectory(options.DataDir);
-        }
-        catch (IOException e)
-        {
-            folder = DataFolder.None(e.Message);
-        }
+        var folder = FolderOrNone(DataFolders.LogDirectory);
         string? problem = folder.Problem;
         var sink = folder.Path != null ? FileLogSink.TryOpen(Path.Combine(folder.Path, "glasshide.log"), out problem) : null;
         if (sink == null)
@@ -162,7 +154,30 @@ internal sealed class AppRunner
         WindowHeight = options.Height,
         RenderScale = options.RenderScale / 100f,
         AudioSink = audio,
+        SoundCache = persistent ? SoundCache() : null,
     };
+
+    /// <summary>The cache of synthesised sounds, or none (with a log line) when there is no folder for it.</summary>
+    private SoundCache? SoundCache()
+    {
+        var folder = FolderOrNone(DataFolders.CacheDirectory);
+        if (folder.Path != null) return Engine.Audio.SoundCache.ForThisBuild(folder.Path, log);
+        log.Info($"Sounds are made at every start: no cache folder ({folder.Problem}).");
+        return null;
+    }
+
+    /// <summary>One of the program's folders for <c>--data-dir</c>; one that cannot be worked out is none, with the reason.</summary>
+    private DataFolder FolderOrNone(Func<string?, DataFolder> find)
+    {
+        try
+        {
+            return find(options.DataDir);
+        }
+        catch (IOException e)
+        {
+            return DataFolder.None(e.Message);
+        }
+    }
 
     private int ListScenes()
     {

@@ -98,7 +98,31 @@ public sealed partial class AnimationController
         motion.Calls[index]?.Invoke();
     }
 
-    private Core.MethodBinding? ResolveEvent(AnimationClip clip, AnimationEvent e)
+    /// <summary>
+    /// Binds the event calls that find their method now, so a first play in the middle of the hunt makes nothing; an
+    /// event that finds none is left to its first use, which says so in the log.
+    /// </summary>
+    private void ResolveEventsAhead()
+    {
+        var states = rig!.States;
+        for (int i = 0; i < states.Length; i++)
+        {
+            var motions = states[i].Motions;
+            for (int m = 0; m < motions.Length; m++)
+            {
+                var motion = motions[m];
+                var events = motion.Clip.Events;
+                for (int j = 0; j < events.Count; j++)
+                {
+                    if (motion.Resolved[j] || FindEventTarget(events[j]) is not { } b) continue;
+                    motion.Resolved[j] = true;
+                    motion.Calls[j] = Core.MethodBinding.To(b, events[j].Method, events[j].Argument);
+                }
+            }
+        }
+    }
+
+    private Core.Behaviour? FindEventTarget(AnimationEvent e)
     {
         var components = Object.Components;
         for (int i = 0; i < components.Count; i++)
@@ -106,8 +130,14 @@ public sealed partial class AnimationController
             if (components[i] is not Core.Behaviour b || b.IsDestroyed) continue;
             if (e.Component != null && b.GetType().Name != e.Component) continue;
             if (Core.BoundMethod.FindAccepting(b.GetType(), e.Method, e.ArgumentKind) == null) continue;
-            return Core.MethodBinding.To(b, e.Method, e.Argument);
+            return b;
         }
+        return null;
+    }
+
+    private Core.MethodBinding? ResolveEvent(AnimationClip clip, AnimationEvent e)
+    {
+        if (FindEventTarget(e) is { } b) return Core.MethodBinding.To(b, e.Method, e.Argument);
         Warn("event:" + e.Method, $"plays clip '{clip}', whose event '{e.Method}' finds no public method of that name on a behaviour of the object");
         return null;
     }

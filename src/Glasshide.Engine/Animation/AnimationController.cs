@@ -192,6 +192,14 @@ public sealed partial class AnimationController : Component, IDataChecked
         restartOnActivation = false;
     }
 
+    // A controller that is not live at load (a pooled animal, a bullet) is bound then, with its event calls, rather
+    // than at its first play in the middle of the game.
+    internal override void OnPrepareDormant()
+    {
+        EnsureBound();
+        ResolveEventsAhead();
+    }
+
     internal override void OnDeactivated()
     {
         live = false;

@@ -1,23 +1,29 @@
 namespace Glasshide.Engine.Audio;
 
 /// <summary>
-/// A sound held in memory: float samples in -1..1, one or two channels (interleaved), 44100 frames a second.
-/// Clips come from recipes (scene data writes <c>"clip": "shot"</c> or an inline recipe) or from code.
+/// A sound held in memory: samples in -1..1, one or two channels (interleaved), 44100 frames a second. Clips come
+/// from recipes (scene data writes <c>"clip": "shot"</c> or an inline recipe), held as 16-bit samples (half the
+/// memory of floats, and finer than anyone hears), or from code, held as the floats given.
 /// </summary>
 public sealed class AudioClip
 {
     /// <summary>Frames per second of every clip the engine makes.</summary>
     public const int DefaultSampleRate = 44100;
 
-    private readonly float[] samples;
+    /// <summary>A 16-bit sample times this is its value: full scale is ±32767, so -1 and 1 are both exact.</summary>
+    internal const float Pcm16Scale = 1f / 32767f;
 
-    private AudioClip(string name, float[] samples, int channels, int sampleRate, bool isLoop)
+    private readonly float[]? floats;
+    private readonly short[]? pcm16;
+
+    private AudioClip(string name, float[]? floats, short[]? pcm16, int length, int channels, int sampleRate, bool isLoop)
     {
         Name = name;
-        this.samples = samples;
+        this.floats = floats;
+        this.pcm16 = pcm16;
         Channels = channels;
         SampleRate = sampleRate;
-        Frames = samples.Length / channels;
+        Frames = length / channels;
         IsLoop = isLoop;
     }
 
@@ -37,10 +43,23 @@ public sealed class AudioClip
     /// <summary>True when the clip was made to loop: its end runs into its start without a seam.</summary>
     public bool IsLoop { get; }
 
-    /// <summary>The samples, interleaved when stereo.</summary>
-    public ReadOnlySpan<float> Samples => samples;
+    /// <summary>A copy of the samples as floats, interleaved when stereo (the mixer reads them where they are).</summary>
+    public float[] CopySamples()
+    {
+        if (floats != null) return floats.ToArray();
+        var copy = new float[pcm16!.Length];
+        for (int i = 0; i < copy.Length; i++) copy[i] = pcm16[i] * Pcm16Scale;
+        return copy;
+    }
 
-    internal float[] Data => samples;
+    /// <summary>The float samples of a clip made from code; null when it holds 16-bit ones.</summary>
+    internal float[]? Floats => floats;
+
+    /// <summary>The 16-bit samples of a clip made from a recipe; null when it holds floats.</summary>
+    internal short[]? Pcm16 => pcm16;
+
+    /// <summary>Sample <paramref name="index"/> (interleaved) as a float.</summary>
+    internal float SampleAt(int index) => pcm16 != null ? pcm16[index] * Pcm16Scale : floats![index];
 
     /// <summary>A clip of the given samples (copied). Values are kept as they are; the mixer clips the output.</summary>
     public static AudioClip FromSamples(string name, ReadOnlySpan<float> samples, int channels = 1, int sampleRate = DefaultSampleRate, bool isLoop = false)
@@ -49,7 +68,7 @@ public sealed class AudioClip
         if (channels is not (1 or 2)) throw new ArgumentOutOfRangeException(nameof(channels), "a clip has one or two channels");
         if (sampleRate is < 8000 or > 192000) throw new ArgumentOutOfRangeException(nameof(sampleRate), "the sample rate must be 8000 to 192000");
         if (samples.Length == 0 || samples.Length % channels != 0) throw new ArgumentException("a clip needs at least one whole frame of samples", nameof(samples));
-        return new AudioClip(name, samples.ToArray(), channels, sampleRate, isLoop);
+        return new AudioClip(name, samples.ToArray(), null, samples.Length, channels, sampleRate, isLoop);
     }
 
     /// <summary>Synthesises a recipe made in code; a recipe that cannot be made throws a <see cref="Data.SceneDataException"/> naming every problem.</summary>
@@ -62,8 +81,11 @@ public sealed class AudioClip
         return Synthesis.Synthesiser.Render(recipe, n);
     }
 
-    internal static AudioClip Wrap(string name, float[] samples, int channels, bool isLoop) =>
-        new(name, samples, channels, DefaultSampleRate, isLoop);
+    internal static AudioClip Wrap(string name, short[] samples, int channels, bool isLoop) =>
+        new(name, null, samples, samples.Length, channels, DefaultSampleRate, isLoop);
+
+    /// <summary>The 16-bit sample nearest to <paramref name="value"/>, clipped to -1..1.</summary>
+    internal static short ToPcm16(double value) => (short)Math.Round(Math.Clamp(value, -1, 1) * 32767);
 
     public override string ToString() => $"{Name} ({Length:0.000} s, {(Channels == 2 ? "stereo" : "mono")})";
 }

@@ -29,7 +29,7 @@ public sealed class AudioMixer
 
     private readonly World world;
     private readonly Voice[] voices = new Voice[MaxVoices];
-    private readonly ClipFactory clips = new();
+    private readonly ClipFactory clips;
     private readonly List<AudioListener> listeners = new();
     private float[] block = new float[2 * 2048];
 
@@ -44,9 +44,10 @@ public sealed class AudioMixer
     private bool warnedFull;
     private bool warnedSink;
 
-    internal AudioMixer(World world)
+    internal AudioMixer(World world, SoundCache? soundCache = null)
     {
         this.world = world;
+        clips = new ClipFactory(soundCache);
         for (int i = 0; i < voices.Length; i++) voices[i] = new Voice();
         world.Content.Assets.Register(clips);
     }
@@ -318,7 +319,10 @@ public sealed class AudioMixer
             int run = room <= 1 ? 0 : (int)Math.Min(frames - i, Math.Ceiling(room) - 1);
             if (run > 0)
             {
-                MixRun(v, clip, output, mono, i, run, ref pos, rate);
+                if (clip.Pcm16 is { } pcm)
+                    MixRun<short, Pcm16Samples>(v, ref MemoryMarshal.GetArrayDataReference(pcm), clip.Channels == 2, output, mono, i, run, ref pos, rate);
+                else
+                    MixRun<float, FloatSamples>(v, ref MemoryMarshal.GetArrayDataReference(clip.Floats!), clip.Channels == 2, output, mono, i, run, ref pos, rate);
                 i += run;
                 continue;
             }
@@ -331,13 +335,16 @@ public sealed class AudioMixer
         if (ended || (v.Stopping && silent)) v.Free();
     }
 
-    /// <summary>Mixes <paramref name="count"/> samples that all lie before the clip's last frame.</summary>
-    private static void MixRun(Voice v, AudioClip clip, Span<float> output, Span<float> mono, int start, int count, ref double pos, double rate)
+    /// <summary>
+    /// Mixes <paramref name="count"/> samples that all lie before the clip's last frame, from its samples at
+    /// <paramref name="d"/> as <typeparamref name="TRead"/> reads them (the runtime makes one copy of this per kind).
+    /// </summary>
+    private static void MixRun<T, TRead>(Voice v, ref T d, bool stereo, Span<float> output, Span<float> mono, int start, int count, ref double pos, double rate)
+        where T : unmanaged
+        where TRead : struct, ISampleRead<T>
     {
         ref float o = ref MemoryMarshal.GetReference(output);
         ref float m = ref MemoryMarshal.GetReference(mono);
-        ref float d = ref MemoryMarshal.GetArrayDataReference(clip.Data);
-        bool stereo = clip.Channels == 2;
         int end = start + count;
         int i = start;
         float gl = v.GainLeft, gr = v.GainRight;
@@ -351,7 +358,7 @@ public sealed class AudioMixer
             {
                 gl += sl;
                 gr += sr;
-                Add(ref o, ref d, i, pos, stereo, gl, gr);
+                Add<T, TRead>(ref o, ref d, i, pos, stereo, gl, gr);
                 pos += rate;
             }
             v.RampLeft -= rampEnd - start;
@@ -378,19 +385,19 @@ public sealed class AudioMixer
             {
                 for (; i < end; i++, p++)
                 {
-                    Unsafe.Add(ref o, i * 2) += Unsafe.Add(ref d, p * 2) * gl;
-                    Unsafe.Add(ref o, i * 2 + 1) += Unsafe.Add(ref d, p * 2 + 1) * gr;
+                    Unsafe.Add(ref o, i * 2) += TRead.At(ref d, p * 2) * gl;
+                    Unsafe.Add(ref o, i * 2 + 1) += TRead.At(ref d, p * 2 + 1) * gr;
                 }
             }
             else if (gl == gr)
             {
-                for (; i < end; i++, p++) Unsafe.Add(ref m, i) += Unsafe.Add(ref d, p) * gl;
+                for (; i < end; i++, p++) Unsafe.Add(ref m, i) += TRead.At(ref d, p) * gl;
             }
             else
             {
                 for (; i < end; i++, p++)
                 {
-                    float s = Unsafe.Add(ref d, p);
+                    float s = TRead.At(ref d, p);
                     Unsafe.Add(ref o, i * 2) += s * gl;
                     Unsafe.Add(ref o, i * 2 + 1) += s * gr;
                 }
@@ -407,9 +414,9 @@ public sealed class AudioMixer
             {
                 int i0 = (int)(at >> 32) * 2;
                 float frac = (uint)at * FixedFraction;
-                float al = Unsafe.Add(ref d, i0), ar = Unsafe.Add(ref d, i0 + 1);
-                Unsafe.Add(ref o, i * 2) += (al + (Unsafe.Add(ref d, i0 + 2) - al) * frac) * gl;
-                Unsafe.Add(ref o, i * 2 + 1) += (ar + (Unsafe.Add(ref d, i0 + 3) - ar) * frac) * gr;
+                float al = TRead.At(ref d, i0), ar = TRead.At(ref d, i0 + 1);
+                Unsafe.Add(ref o, i * 2) += (al + (TRead.At(ref d, i0 + 2) - al) * frac) * gl;
+                Unsafe.Add(ref o, i * 2 + 1) += (ar + (TRead.At(ref d, i0 + 3) - ar) * frac) * gr;
             }
         }
         else if (gl == gr)
@@ -418,8 +425,8 @@ public sealed class AudioMixer
             {
                 int i0 = (int)(at >> 32);
                 float frac = (uint)at * FixedFraction;
-                float a = Unsafe.Add(ref d, i0);
-                Unsafe.Add(ref m, i) += (a + (Unsafe.Add(ref d, i0 + 1) - a) * frac) * gl;
+                float a = TRead.At(ref d, i0);
+                Unsafe.Add(ref m, i) += (a + (TRead.At(ref d, i0 + 1) - a) * frac) * gl;
             }
         }
         else
@@ -428,8 +435,8 @@ public sealed class AudioMixer
             {
                 int i0 = (int)(at >> 32);
                 float frac = (uint)at * FixedFraction;
-                float a = Unsafe.Add(ref d, i0);
-                float x = a + (Unsafe.Add(ref d, i0 + 1) - a) * frac;
+                float a = TRead.At(ref d, i0);
+                float x = a + (TRead.At(ref d, i0 + 1) - a) * frac;
                 Unsafe.Add(ref o, i * 2) += x * gl;
                 Unsafe.Add(ref o, i * 2 + 1) += x * gr;
             }
@@ -441,20 +448,22 @@ public sealed class AudioMixer
     private const float FixedFraction = 1f / 4294967296f;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Add(ref float o, ref float d, int i, double pos, bool stereo, float gl, float gr)
+    private static void Add<T, TRead>(ref float o, ref T d, int i, double pos, bool stereo, float gl, float gr)
+        where T : unmanaged
+        where TRead : struct, ISampleRead<T>
     {
         int i0 = (int)pos;
         float frac = (float)(pos - i0);
         if (stereo)
         {
-            float al = Unsafe.Add(ref d, i0 * 2), ar = Unsafe.Add(ref d, i0 * 2 + 1);
-            float bl = Unsafe.Add(ref d, i0 * 2 + 2), br = Unsafe.Add(ref d, i0 * 2 + 3);
+            float al = TRead.At(ref d, i0 * 2), ar = TRead.At(ref d, i0 * 2 + 1);
+            float bl = TRead.At(ref d, i0 * 2 + 2), br = TRead.At(ref d, i0 * 2 + 3);
             Unsafe.Add(ref o, i * 2) += (al + (bl - al) * frac) * gl;
             Unsafe.Add(ref o, i * 2 + 1) += (ar + (br - ar) * frac) * gr;
         }
         else
         {
-            float a = Unsafe.Add(ref d, i0), b = Unsafe.Add(ref d, i0 + 1);
+            float a = TRead.At(ref d, i0), b = TRead.At(ref d, i0 + 1);
             float s = a + (b - a) * frac;
             Unsafe.Add(ref o, i * 2) += s * gl;
             Unsafe.Add(ref o, i * 2 + 1) += s * gr;
@@ -474,22 +483,21 @@ public sealed class AudioMixer
                 v.GainRight = v.TargetRight;
             }
         }
-        var data = clip.Data;
         int length = clip.Frames;
         int i0 = Math.Min((int)pos, length - 1);
         float frac = (float)(pos - i0);
         int i1 = i0 + 1 < length ? i0 + 1 : loop ? 0 : -1;
         if (clip.Channels == 2)
         {
-            float al = data[i0 * 2], ar = data[i0 * 2 + 1];
-            float bl = i1 >= 0 ? data[i1 * 2] : 0f, br = i1 >= 0 ? data[i1 * 2 + 1] : 0f;
+            float al = clip.SampleAt(i0 * 2), ar = clip.SampleAt(i0 * 2 + 1);
+            float bl = i1 >= 0 ? clip.SampleAt(i1 * 2) : 0f, br = i1 >= 0 ? clip.SampleAt(i1 * 2 + 1) : 0f;
             output[i * 2] += (al + (bl - al) * frac) * v.GainLeft;
             output[i * 2 + 1] += (ar + (br - ar) * frac) * v.GainRight;
         }
         else
         {
-            float a = data[i0];
-            float b = i1 >= 0 ? data[i1] : 0f;
+            float a = clip.SampleAt(i0);
+            float b = i1 >= 0 ? clip.SampleAt(i1) : 0f;
             float s = a + (b - a) * frac;
             output[i * 2] += s * v.GainLeft;
             output[i * 2 + 1] += s * v.GainRight;
@@ -523,4 +531,23 @@ public sealed class AudioMixer
         left = level * Math.Min(1f, 1f - side);
         right = level * Math.Min(1f, 1f + side);
     }
+}
+
+/// <summary>How the mixer reads a sample of one kind of clip storage as a float.</summary>
+internal interface ISampleRead<T>
+    where T : unmanaged
+{
+    static abstract float At(ref T data, int index);
+}
+
+internal readonly struct FloatSamples : ISampleRead<float>
+{
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static float At(ref float data, int index) => Unsafe.Add(ref data, index);
+}
+
+internal readonly struct Pcm16Samples : ISampleRead<short>
+{
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static float At(ref short data, int index) => Unsafe.Add(ref data, index) * AudioClip.Pcm16Scale;
 }

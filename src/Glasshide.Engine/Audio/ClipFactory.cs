@@ -7,13 +7,16 @@ namespace Glasshide.Engine.Audio;
 /// <summary>
 /// Makes the <see cref="AudioClip"/> that scene data names: <c>"click"</c> reads content/sounds/click.json, an
 /// object is a recipe written in place. Synthesised clips are kept by recipe, so a sound named by many objects
-/// (or scenes) is made once.
+/// (or scenes) is made once; with a <see cref="SoundCache"/>, once across runs too.
 /// </summary>
 internal sealed class ClipFactory : IAssetFactory, IAssetFileCheck
 {
     private const string Folder = "sounds";
 
     private readonly Dictionary<string, AudioClip> cache = new(StringComparer.Ordinal);
+    private readonly SoundCache? disk;
+
+    public ClipFactory(SoundCache? disk = null) => this.disk = disk;
 
     public Type AssetType => typeof(AudioClip);
 
@@ -34,7 +37,7 @@ internal sealed class ClipFactory : IAssetFactory, IAssetFileCheck
             Charge(key, recipe, context);
             return null;
         }
-        var clip = Synthesiser.Render(recipe, name);
+        var clip = Synthesise(key, recipe, name);
         cache[key] = clip;
         return clip;
     }
@@ -76,7 +79,7 @@ internal sealed class ClipFactory : IAssetFactory, IAssetFileCheck
         {
             try
             {
-                clips[i] = Synthesiser.Render(planned[i].Recipe, planned[i].Name);
+                clips[i] = Synthesise(planned[i].Key, planned[i].Recipe, planned[i].Name);
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
@@ -90,6 +93,15 @@ internal sealed class ClipFactory : IAssetFactory, IAssetFileCheck
                 if (clips[i] is { } clip) cache.TryAdd(planned[i].Key, clip);
             }
         }
+    }
+
+    /// <summary>The clip of a checked recipe: read from the disk cache when it holds it exactly, else made (and stored there).</summary>
+    private AudioClip Synthesise(string key, SoundRecipe recipe, string name)
+    {
+        if (disk?.TryLoad(key, name) is { } stored) return stored;
+        var clip = Synthesiser.Render(recipe, name);
+        disk?.Store(key, clip);
+        return clip;
     }
 
     /// <summary>The recipe a value names, with its cache key, checked; or the clip already made from it.</summary>
@@ -112,7 +124,7 @@ internal sealed class ClipFactory : IAssetFactory, IAssetFileCheck
     {
         var (key, recipe, _, made) = Named(name, new AssetContext(content, usedAt));
         if (made != null) return made;
-        var clip = Synthesiser.Render(recipe, name);
+        var clip = Synthesise(key, recipe, name);
         cache[key] = clip;
         return clip;
     }

@@ -25,6 +25,8 @@ public sealed partial class World
     public void Frame(InputFrame sample)
     {
         if (quitHooksRan) return;
+        var timings = Timings;
+        timings?.BeginFrame();
 
         // 1-2. Input and time. Overlays (ads, the share sheet) see the raw input first; one that holds the
         // scene still leaves it without game time and without calls for this frame.
@@ -38,6 +40,7 @@ public sealed partial class World
         InputSampled?.Invoke();
         if (sample.FocusLost) FocusLost?.Invoke();
         if (sample.CloseRequested) RequestQuit();
+        timings?.Mark(FramePart.InputAndTime);
 
         if (!suspended)
         {
@@ -47,6 +50,7 @@ public sealed partial class World
 
             // 3. Start calls (of what the clicks brought to life).
             Lifecycle.RunStarts();
+            timings?.Mark(FramePart.Starts);
 
             // 4. Physics.
             RunPhysics();
@@ -58,14 +62,17 @@ public sealed partial class World
                 var b = ticks[i];
                 if (b.Started && b.IsActiveAndEnabled) Guard.Run(b, "frame tick", static x => x.OnTick());
             }
+            timings?.Mark(FramePart.FrameTicks);
 
             // 6. Timed calls, then routines.
             TimedCalls.RunDue();
             Routines.ResumeDue();
+            timings?.Mark(FramePart.TimedCallsAndRoutines);
 
             // 7. Animation (and particles, on the same step).
             Animation.Advance(Clock.Delta);
             Rendering.AdvanceParticles(Clock.Delta);
+            timings?.Mark(FramePart.Animation);
 
             // 8. Late ticks.
             var late = Lifecycle.LateTicks;
@@ -74,17 +81,20 @@ public sealed partial class World
                 var b = late[i];
                 if (b.Started && b.IsActiveAndEnabled) Guard.Run(b, "late frame tick", static x => x.OnLateTick());
             }
+            timings?.Mark(FramePart.LateTicks);
         }
 
         // 9. Drawing.
         Graphics.BeginFrame(this);
         Graphics.DrawScene(this);
         Graphics.DrawCanvas(this);
+        timings?.Mark(FramePart.Drawing);
         if (!suspended) RunGuiPass();
         Graphics.DrawGui(this);
         Platform.RunOverlayPass();
         Graphics.DrawOverlays(this);
         Graphics.EndFrame(this);
+        timings?.Mark(FramePart.Gui);
 
         // Whether the window holds the pointer for turning in the next frame: decided from the world alone, so a
         // replay decides the same.
@@ -105,7 +115,9 @@ public sealed partial class World
             else LoadSceneNow(name);
         }
         Lifecycle.CompactLists();
+        timings?.Mark(FramePart.EndOfFrame);
         Audio.EndFrame(Clock.ClampStep(sample.RealDelta));
+        timings?.Mark(FramePart.Audio);
         if (quitRequested) RunQuitHooks();
     }
 
@@ -127,6 +139,7 @@ public sealed partial class World
                     var b = list[i];
                     if (b.Started && b.IsActiveAndEnabled) Guard.Run(b, "physics tick", static x => x.OnPhysicsTick());
                 }
+                Timings?.Mark(FramePart.PhysicsTicks);
                 Physics.Step(Clock.PhysicsStep);
             }
             finally

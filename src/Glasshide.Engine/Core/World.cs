@@ -59,7 +59,7 @@ public sealed partial class World : IDisposable
         Physics = new PhysicsWorld(this);
         Animation = new AnimationSystem(this);
         Rendering = new RenderSystem(this, options.RenderScale);
-        Audio = new AudioMixer(this);
+        Audio = new AudioMixer(this, options.SoundCache);
         Ui = new UiSystem(this);
         Gui = new Gui(this);
         Platform = new PlatformServices(this) { AdsOffline = options.AdsOffline, AdsFailureShare = options.AdsFailureShare };
@@ -126,6 +126,9 @@ public sealed partial class World : IDisposable
     public string AppVersion { get; }
 
     internal Lifecycle Lifecycle { get; }
+
+    /// <summary>When set, each frame charges its time to its parts here (profiling); null, the usual, costs nothing.</summary>
+    internal FrameTimings? Timings { get; set; }
 
     /// <summary>Name of the scene loaded last ("" before any).</summary>
     public string SceneName { get; private set; } = "";

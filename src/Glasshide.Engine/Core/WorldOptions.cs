@@ -27,6 +27,9 @@ public sealed class WorldOptions
 
     public IAudioSink? AudioSink { get; init; }
 
+    /// <summary>Where synthesised sounds are kept between runs; null makes every sound at every start.</summary>
+    public SoundCache? SoundCache { get; init; }
+
     /// <summary>The simulated ad provider fails every load, as if there were no network.</summary>
     public bool AdsOffline { get; init; }
 

@@ -32,11 +32,17 @@ public sealed partial class PhysicsWorld
             if (rb.UseGravity && a.Awake && fall != Vector3.Zero) a.Body.Data.Velocity += fall;
         }
         contacts.Clear();
+        var timings = world.Timings;
+        timings?.Mark(FramePart.BodiesFollow);
         space.Step(dt, !deterministic);
+        timings?.Mark(FramePart.PhysicsSolve);
         for (int i = 0; i < anchors.Count; i++) anchors[i].EndStep();
+        timings?.Mark(FramePart.BodiesWriteBack);
         triggers.Detect(colliders, space.DynamicTree);
+        timings?.Mark(FramePart.Triggers);
         DispatchTriggerEntries();
         DispatchCollisionEntries();
+        timings?.Mark(FramePart.ContactEntries);
     }
 
     private void DispatchTriggerEntries()

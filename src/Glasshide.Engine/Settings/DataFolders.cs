@@ -36,6 +36,31 @@ public static class DataFolders
     internal static DataFolder LogDirectory(string? explicitDir, Func<string, string?> env) =>
         Given(explicitDir, env) ?? PlatformFolder("XDG_STATE_HOME", Path.Combine(".local", "state"), env);
 
+    /// <summary>
+    /// The folder of things the program can make again (synthesised sounds): under the settings folder when one was given
+    /// (so a run with --data-dir leaves nothing elsewhere), else the platform's cache folder ($XDG_CACHE_HOME/glasshide
+    /// or ~/.cache/glasshide on Linux, %LOCALAPPDATA%\Glasshide\Cache, ~/Library/Caches/Glasshide).
+    /// </summary>
+    public static DataFolder CacheDirectory(string? explicitDir) => CacheDirectory(explicitDir, Environment.GetEnvironmentVariable);
+
+    internal static DataFolder CacheDirectory(string? explicitDir, Func<string, string?> env)
+    {
+        if (Given(explicitDir, env) is { } given) return given.Path != null ? given with { Path = System.IO.Path.Combine(given.Path, "cache") } : given;
+        if (OperatingSystem.IsWindows())
+        {
+            var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+            return Path.IsPathFullyQualified(local)
+                ? new DataFolder(Path.Combine(local, "Glasshide", "Cache"), null)
+                : DataFolder.None("there is no local application data folder (%LOCALAPPDATA%)");
+        }
+        if (OperatingSystem.IsMacOS())
+        {
+            var home = Home(env, out var problem);
+            return home == null ? DataFolder.None(problem!) : new DataFolder(Path.Combine(home, "Library", "Caches", "Glasshide"), null);
+        }
+        return PlatformFolder("XDG_CACHE_HOME", ".cache", env);
+    }
+
     private static DataFolder? Given(string? explicitDir, Func<string, string?> getEnv)
     {
         if (explicitDir != null)

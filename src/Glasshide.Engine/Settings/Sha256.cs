@@ -4,7 +4,7 @@ using System.Numerics;
 namespace Glasshide.Engine.Settings;
 
 /// <summary>
-/// SHA-256 in managed code, for the settings file's checksum. The platform's own hashing on Linux is OpenSSL: loading
+/// SHA-256 in managed code, for the settings file's checksum and the sound cache's entries. The platform's own hashing on Linux is OpenSSL: loading
 /// it for one small checksum per start costs the program some 4 MiB of resident memory and its start-up time, and the
 /// digest is the same either way, so files written before and after read alike.
 /// </summary>

@@ -60,6 +60,21 @@ public sealed class Flash : Behaviour
         Show();
     }
 
+    /// <summary>Shows the object with <paramref name="text"/> on its first text widget, copied there without making a string.</summary>
+    public void Show(ReadOnlySpan<char> text)
+    {
+        Collect();
+        for (int i = 0; i < looks.Count; i++)
+        {
+            if (looks[i].Widget is TextWidget t)
+            {
+                t.SetText(text);
+                break;
+            }
+        }
+        Show();
+    }
+
     /// <summary>Shows the object with its widget placed at <paramref name="offset"/> (its <see cref="Widget.Offset"/>).</summary>
     public void ShowAt(Vector2 offset)
     {

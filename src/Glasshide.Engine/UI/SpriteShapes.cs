@@ -22,7 +22,8 @@ internal static class SpriteShapes
 
     public static bool IsKnown(string? name) => name != null && Array.IndexOf(Names, name) >= 0;
 
-    public static Sprite Render(SpriteRecipe r)
+    /// <summary>Draws the recipe; <paramref name="sampleEveryPixel"/> samples all pixels, not copying the straight sides (to compare).</summary>
+    public static Sprite Render(SpriteRecipe r, bool sampleEveryPixel = false)
     {
         int w = r.PixelWidth, h = r.PixelHeight;
         float radius = r.Radius * Density, thickness = r.Thickness * Density;
@@ -30,24 +31,26 @@ internal static class SpriteShapes
         var rgba = new byte[w * h * 4];
         byte cr = ToByte(r.Color.R), cg = ToByte(r.Color.G), cb = ToByte(r.Color.B);
         float scale = 2f / Math.Min(w, h);
+        // A rounded rectangle (a frame, a solid) is the same all along its straight sides: a pixel column or row
+        // that lies wholly between the corners covers exactly what column or row `corner` covers, so only the corners
+        // and that one column and row are sampled and the rest copied: a large panel's frame costs its corners.
+        int corner = sampleEveryPixel ? -1 : StraightFrom(r.Shape, radius, thickness);
+        int lastColumn = corner >= 0 ? w - corner - 1 : -1, lastRow = corner >= 0 ? h - corner - 1 : -1;
         for (int py = 0; py < h; py++)
         {
+            int row = py * w * 4;
+            if (py > corner && py <= lastRow)
+            {
+                Array.Copy(rgba, corner * w * 4, rgba, row, w * 4);
+                continue;
+            }
             for (int px = 0; px < w; px++)
             {
-                int hits = 0;
-                for (int sy = 0; sy < Samples; sy++)
-                {
-                    for (int sx = 0; sx < Samples; sx++)
-                    {
-                        float x = px + (sx + 0.5f) / Samples, y = py + (sy + 0.5f) / Samples;
-                        if (inside(x, y, (x - w * 0.5f) * scale, (h * 0.5f - y) * scale)) hits++;
-                    }
-                }
-                int o = (py * w + px) * 4;
+                int o = row + px * 4;
                 rgba[o] = cr;
                 rgba[o + 1] = cg;
                 rgba[o + 2] = cb;
-                rgba[o + 3] = ToByte(r.Color.A * hits / (Samples * Samples));
+                rgba[o + 3] = px > corner && px <= lastColumn ? rgba[row + corner * 4 + 3] : Coverage(inside, px, py, w, h, scale, r.Color.A);
             }
         }
         int border = r.Shape switch
@@ -59,6 +62,34 @@ internal static class SpriteShapes
         border = Math.Min(border, Math.Min(w, h) / 2);
         return new Sprite(r.Shape, w, h, rgba, border, Density);
     }
+
+    /// <summary>The alpha of one pixel: the share of its 4 × 4 samples inside the shape.</summary>
+    private static byte Coverage(Inside inside, int px, int py, int w, int h, float scale, float alpha)
+    {
+        int hits = 0;
+        for (int sy = 0; sy < Samples; sy++)
+        {
+            for (int sx = 0; sx < Samples; sx++)
+            {
+                float x = px + (sx + 0.5f) / Samples, y = py + (sy + 0.5f) / Samples;
+                if (inside(x, y, (x - w * 0.5f) * scale, (h * 0.5f - y) * scale)) hits++;
+            }
+        }
+        return ToByte(alpha * hits / (Samples * Samples));
+    }
+
+    /// <summary>
+    /// For the shapes made of rounded rectangles, the pixel column (and row) from which on their sides run straight
+    /// (every sample past it lies beyond the corner arcs of both rectangles, so the test no longer depends on it); -1
+    /// for the other shapes.
+    /// </summary>
+    private static int StraightFrom(string shape, float radius, float thickness) => shape switch
+    {
+        "solid" => 0,
+        "rounded" => (int)MathF.Ceiling(radius),
+        "frame" => (int)MathF.Ceiling(MathF.Max(radius, thickness)),
+        _ => -1,
+    };
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 

@@ -13,10 +13,10 @@ internal static class TextLayout
     /// Appends the lines of <paramref name="text"/> to <paramref name="into"/> and returns the height they take.
     /// Allocates nothing once the list has grown.
     /// </summary>
-    public static float Layout(string text, float fontSize, bool bold, bool wrap, float lineSpacing, float boxWidth, float boxHeight,
+    public static float Layout(ReadOnlySpan<char> text, float fontSize, bool bold, bool wrap, float lineSpacing, float boxWidth, float boxHeight,
         TextAlignment alignment, IFontMetrics metrics, List<TextLine> into)
     {
-        if (string.IsNullOrEmpty(text) || fontSize <= 0) return 0f;
+        if (text.IsEmpty || fontSize <= 0) return 0f;
         int first = into.Count;
         bool wrapping = wrap && boxWidth > 0;
         int lineStart = 0;
@@ -90,7 +90,7 @@ internal static class TextLayout
     }
 
     /// <summary>The code point at <paramref name="index"/> (a surrogate pair counts as one) and how many chars it takes.</summary>
-    public static int CodePointAt(string text, int index, out int length)
+    public static int CodePointAt(ReadOnlySpan<char> text, int index, out int length)
     {
         char c = text[index];
         if (char.IsHighSurrogate(c) && index + 1 < text.Length && char.IsLowSurrogate(text[index + 1]))

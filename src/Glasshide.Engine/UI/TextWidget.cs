@@ -7,13 +7,19 @@ namespace Glasshide.Engine.UI;
 /// comparison, and its lines are laid out again only when the text, its size or its box changes.
 /// "\n" breaks a line; with <see cref="Wrap"/> long lines break at spaces to fit the width. With
 /// <see cref="MaxFontSize"/> set the text shrinks to stay inside its box, however long it gets (a number
-/// read from stored data, say).
+/// read from stored data, say). A number that changes (a score) is best given with <see cref="SetText"/>, which
+/// copies the characters into a buffer the widget keeps and so makes no string.
 /// </summary>
 public sealed class TextWidget : Widget
 {
     private readonly List<TextLine> lines = new();
-    private string text = "";
-    private string? laidOutText;
+    // The text is a string, or, after SetText, the first charCount characters of chars (text is then null until
+    // someone asks for the string).
+    private string? text = "";
+    private char[] chars = Array.Empty<char>();
+    private int charCount;
+    private int version;
+    private int laidOutVersion = -1;
     private float laidOutSize, laidOutMax, laidOutWidth, laidOutHeight, laidOutSpacing;
     private bool laidOutBold, laidOutWrap;
     private TextAlignment laidOutAlignment;
@@ -26,15 +32,35 @@ public sealed class TextWidget : Widget
         Size = new(240, 40);
     }
 
+    /// <summary>The text shown. Reading it after <see cref="SetText"/> makes its string once (and keeps it until the text changes).</summary>
     public string Text
     {
-        get => text;
+        get => text ??= new string(chars, 0, charCount);
         set
         {
             value ??= "";
-            if (!string.Equals(text, value, StringComparison.Ordinal)) text = value;
+            if (Content.SequenceEqual(value)) return;
+            text = value;
+            version++;
         }
     }
+
+    /// <summary>Shows <paramref name="value"/>: copied into the widget's own buffer, with no string made; the same text again changes nothing.</summary>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        if (Content.SequenceEqual(value)) return;
+        if (chars.Length < value.Length) chars = new char[Math.Max(value.Length, Math.Max(16, chars.Length * 2))];
+        value.CopyTo(chars);
+        charCount = value.Length;
+        text = null;
+        version++;
+    }
+
+    /// <summary>The characters shown, without making a string.</summary>
+    public ReadOnlySpan<char> Content => text != null ? text.AsSpan() : chars.AsSpan(0, charCount);
+
+    /// <summary>Goes up by one with every change of the text.</summary>
+    internal int Version => version;
 
     /// <summary>Font size in logical pixels. While <see cref="MaxFontSize"/> is set, the layout sets it.</summary>
     public float FontSize { get; set; } = 24;
@@ -79,13 +105,13 @@ public sealed class TextWidget : Widget
     internal void UpdateLines(IFontMetrics metrics, int metricsVersion)
     {
         var box = GuiRect;
-        if (ReferenceEquals(laidOutText, text) && laidOutSize == FontSize && laidOutMax == MaxFontSize && laidOutWidth == box.Width && laidOutHeight == box.Height
+        if (laidOutVersion == version && laidOutSize == FontSize && laidOutMax == MaxFontSize && laidOutWidth == box.Width && laidOutHeight == box.Height
             && laidOutBold == Bold && laidOutWrap == Wrap && laidOutAlignment == Alignment && laidOutSpacing == LineSpacing
             && ReferenceEquals(laidOutMetrics, metrics) && laidOutMetricsVersion == metricsVersion)
         {
             return;
         }
-        laidOutText = text;
+        laidOutVersion = version;
         laidOutMax = MaxFontSize;
         laidOutWidth = box.Width;
         laidOutHeight = box.Height;
@@ -104,7 +130,7 @@ public sealed class TextWidget : Widget
     private float Lay(float size, IFontMetrics metrics, Rect box)
     {
         lines.Clear();
-        return TextLayout.Layout(text, size, Bold, Wrap, LineSpacing, box.Width, box.Height, Alignment, metrics, lines);
+        return TextLayout.Layout(Content, size, Bold, Wrap, LineSpacing, box.Width, box.Height, Alignment, metrics, lines);
     }
 
     private bool Fits(float size, IFontMetrics metrics, Rect box)

@@ -42,6 +42,7 @@ public sealed class HuntFeedback : Behaviour
     private tho[] animals = Array.Empty<tho>();
     private bool[] wasStanding = Array.Empty<bool>();
     private int[] creditsLeft = Array.Empty<int>();
+    private char[] banner = Array.Empty<char>();
     private tho? marked;
     private Camera? view;
     private int round = int.MinValue;
@@ -54,7 +55,7 @@ public sealed class HuntFeedback : Behaviour
         var manager = score.instance;
         if (!IsEmpty(manager))
         {
-            if (round != int.MinValue && manager!.man > round) roundBanner?.Show(roundText + manager.man.ToString(CultureInfo.InvariantCulture));
+            if (round != int.MinValue && manager!.man > round) roundBanner?.Show(BannerText(manager.man));
             round = manager!.man;
         }
         var hunter = nv.instance;
@@ -67,6 +68,17 @@ public sealed class HuntFeedback : Behaviour
             }
             lives = hunter!.maus;
         }
+    }
+
+    // The banner's text, formatted into a buffer kept for it: a round change makes no string.
+    private ReadOnlySpan<char> BannerText(int newRound)
+    {
+        string label = roundText ?? "";
+        int needed = label.Length + 11;
+        if (banner.Length < needed) banner = new char[needed];
+        label.CopyTo(banner);
+        newRound.TryFormat(banner.AsSpan(label.Length), out int written, default, CultureInfo.InvariantCulture);
+        return banner.AsSpan(0, label.Length + written);
     }
 
     private void WatchAnimals()

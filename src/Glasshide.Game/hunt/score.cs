@@ -47,10 +47,25 @@ public sealed class score : Behaviour
     /// <summary>The help panel, open at the start with the game standing still behind it.</summary>
     public SceneObject? panelhuongdan;
 
-    // The texts are rebuilt only when what they show changes, so a steady frame formats nothing.
+    // The texts are rebuilt only when what they show changes, so a steady frame formats nothing; a change is
+    // formatted into a buffer the widget copies, so it makes no string either.
+    // Room for the longest label and the widest float ("-" and 39 digits): a best score read from stored data may be any.
+    private readonly char[] formatted = new char[64];
     private float shownScore = float.NaN;
     private int shownRound = int.MinValue;
     private float shownBest = float.NaN;
+
+    // The credits counting the shown score up, in the order they came. Each moves on once per frame after the frame
+    // ticks, from the frame after its credit, and ends after one second of game time.
+    private readonly List<CountUp> countUps = new(4);
+
+    private struct CountUp
+    {
+        public float Start;
+        public int Target;
+        public float Elapsed;
+        public long Frame;
+    }
 
     /// <summary>Round 1, one continue, the help panel to show.</summary>
     public score()
@@ -79,20 +94,60 @@ public sealed class score : Behaviour
         if (Shown(mthat) != shownScore)
         {
             shownScore = Shown(mthat);
-            diem!.Text = "Score\n" + mthat.ToString("0", CultureInfo.InvariantCulture);
+            diem!.SetText(Format("Score\n", mthat));
         }
         if (man != shownRound)
         {
             shownRound = man;
-            round!.Text = "Round " + man.ToString(CultureInfo.InvariantCulture);
+            round!.SetText(Format("Round ", man));
         }
         // The best follows the shown score, not a credit's target: a quit during a count-up stores what was shown.
         if (mthat >= highscore) highscore = mthat;
         if (Shown(highscore) != shownBest)
         {
             shownBest = Shown(highscore);
-            diemcao!.Text = "Best\n" + highscore.ToString("0", CultureInfo.InvariantCulture);
+            diemcao!.SetText(Format("Best\n", highscore));
         }
+    }
+
+    /// <inheritdoc/>
+    protected override void OnLateTick()
+    {
+        long frame = World.Clock.Frame;
+        for (int i = 0; i < countUps.Count; i++)
+        {
+            var c = countUps[i];
+            if (c.Frame >= frame) continue;
+            c.Elapsed += Time.Delta;
+            if (c.Elapsed < 1f)
+            {
+                mthat = c.Start + (c.Target - c.Start) * c.Elapsed;
+                countUps[i] = c;
+            }
+            else
+            {
+                mthat = c.Target;
+                countUps.RemoveAt(i);
+                i--;
+            }
+        }
+    }
+
+    /// <inheritdoc/>
+    protected override void OnDisable() => countUps.Clear();
+
+    private ReadOnlySpan<char> Format(string label, float value)
+    {
+        label.CopyTo(formatted);
+        value.TryFormat(formatted.AsSpan(label.Length), out int written, "0", CultureInfo.InvariantCulture);
+        return formatted.AsSpan(0, label.Length + written);
+    }
+
+    private ReadOnlySpan<char> Format(string label, int value)
+    {
+        label.CopyTo(formatted);
+        value.TryFormat(formatted.AsSpan(label.Length), out int written, default, CultureInfo.InvariantCulture);
+        return formatted.AsSpan(0, label.Length + written);
     }
 
     // The whole number the "0" format shows (it rounds halves away from zero).
@@ -101,35 +156,17 @@ public sealed class score : Behaviour
     /// <inheritdoc/>
     protected override void OnQuit() => savediem();
 
-    /// <summary>Credits points: counts the shown score up to <paramref name="t"/> over one second.</summary>
+    /// <summary>
+    /// Credits points: counts the shown score up to <paramref name="t"/> over one second of game time, linearly from
+    /// the score shown now. Several credits count at once, each from the score shown when it came, the later one
+    /// having the last word in a frame.
+    /// </summary>
     public void chaytien(float t)
     {
-        // The count-up declares a whole-number target; the engine hands it the nearest whole number to this
-        // float (a credit that lands during a running count-up can be fractional).
-        StartRoutine(nameof(CountTo), t);
-    }
-
-    /// <summary>The count-up: linear from the shown score to <paramref name="target"/> over one second of game time.</summary>
-    public IEnumerator CountTo(int target)
-    {
-        float start = mthat;
-        float elapsed = 0f;
-        mthat = start;
-        yield return null;
-        while (true)
-        {
-            elapsed += Time.Delta;
-            if (elapsed < 1f)
-            {
-                mthat = start + (target - start) * elapsed;
-                yield return null;
-            }
-            else
-            {
-                mthat = target;
-                yield break;
-            }
-        }
+        if (!Object.ActiveInHierarchy) return;
+        // The target is a whole number: the nearest one to this float (a credit that lands during a running
+        // count-up can be fractional), halves away from zero.
+        countUps.Add(new CountUp { Start = mthat, Target = (int)MathF.Round(t, MidpointRounding.AwayFromZero), Frame = World.Clock.Frame });
     }
 
     /// <summary>The continue after a watched rewarded video: hides the video button, spends the continue, and the hunter gets three lives back.</summary>

@@ -24,13 +24,13 @@ public class RecipeTests
         {
             var first = a.Audio.LoadClip(name);
             Assert.Same(first, a.Audio.LoadClip(name));
-            Assert.True(first.Samples.SequenceEqual(b.Audio.LoadClip(name).Samples), $"{name} differs between two makes");
+            Assert.True(first.CopySamples().SequenceEqual(b.Audio.LoadClip(name).CopySamples()), $"{name} differs between two makes");
         }
 
         var recipe = new SoundRecipe { Seed = 1, Layers = { new SoundLayer { Wave = "pink", Duration = 0.1f } } };
         var seeded = AudioClip.FromRecipe(recipe);
         recipe.Seed = 2;
-        Assert.False(seeded.Samples.SequenceEqual(AudioClip.FromRecipe(recipe).Samples));
+        Assert.False(seeded.CopySamples().SequenceEqual(AudioClip.FromRecipe(recipe).CopySamples()));
     }
 
     [Theory]
@@ -39,7 +39,7 @@ public class RecipeTests
     {
         using var world = new World();
         var clip = world.Audio.LoadClip(name);
-        var s = clip.Samples.ToArray();
+        var s = clip.CopySamples();
         Assert.InRange(clip.Length, 0.01f, 10f);
         float peak = 0;
         foreach (var x in s) peak = Math.Max(peak, Math.Abs(x));
@@ -181,7 +181,7 @@ public class ClipsMadeAheadTests
         {
             var made = world.Audio.LoadClip(name);
             Assert.Same(made, factory.Create(Value($"\"{name}\""), new AssetContext(world.Content, at)));
-            Assert.True(made.Samples.SequenceEqual(fresh.Audio.LoadClip(name).Samples), $"{name} made ahead differs from one made at once");
+            Assert.True(made.CopySamples().SequenceEqual(fresh.Audio.LoadClip(name).CopySamples()), $"{name} made ahead differs from one made at once");
         }
         Assert.Same(factory.Create(values[3], new AssetContext(world.Content, at)), factory.Create(values[3], new AssetContext(world.Content, at)));
         foreach (var bad in values.Skip(4))

@@ -298,4 +298,26 @@ public class FileSettingsStoreTests : IDisposable
         if (expected != null && !env.ContainsKey("GLASSHIDE_DATA_DIR"))
             Assert.Equal("/tmp/.local/state/glasshide", DataFolders.LogDirectory(null, k => env.GetValueOrDefault(k)).Path);
     }
+
+    public static TheoryData<string, (string, string)[], string?, string?> CacheFolders => new()
+    {
+        { "cache home", [("HOME", "/tmp"), ("XDG_CACHE_HOME", "/var/cache/u")], null, "/var/cache/u/glasshide" },
+        { "relative cache home", [("HOME", "/tmp"), ("XDG_CACHE_HOME", "c")], null, "/tmp/.cache/glasshide" },
+        { "no cache home", [("HOME", "/tmp")], null, "/tmp/.cache/glasshide" },
+        { "a data folder given keeps it all there", [("HOME", "/tmp"), ("XDG_CACHE_HOME", "/var/cache/u")], "/given", "/given/cache" },
+        { "the data folder's variable", [("HOME", "/tmp"), ("GLASSHIDE_DATA_DIR", "/srv/g")], null, "/srv/g/cache" },
+        { "no home", [("HOME", "rel")], null, null },
+        { "an empty data folder given", [("HOME", "/tmp")], "", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(CacheFolders))]
+    public void The_cache_folder_follows_the_base_directory_rules_unless_a_data_folder_is_given(string name, (string, string)[] environment, string? given, string? expected)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var env = environment.ToDictionary(e => e.Item1, e => (string?)e.Item2);
+        var folder = DataFolders.CacheDirectory(given, k => env.GetValueOrDefault(k));
+        Assert.True(expected == folder.Path, $"{name}: {folder.Path} ({folder.Problem})");
+        if (expected == null) Assert.False(string.IsNullOrEmpty(folder.Problem));
+    }
 }

@@ -39,4 +39,33 @@ public class SpriteTests
         Assert.Throws<ArgumentException>(() => Sprite.Named("nope"));
         Assert.Throws<ArgumentException>(() => new Sprite("bad", 2, 2, new byte[3]));
     }
+
+    // Shape, width, height, radius, thickness: the game's panel frame, corners wider than the line and narrower, fractional
+    // sizes, no corner at all, corners that meet (nothing left to copy), a one-pixel side, and shapes with no straight sides.
+    public static TheoryData<string, int, int, float, float> Drawn => new()
+    {
+        { "frame", 256, 144, 36, 30 },
+        { "frame", 200, 90, 8, 20 },
+        { "frame", 101, 77, 12.3f, 4.7f },
+        { "frame", 64, 64, 32, 32 },
+        { "rounded", 300, 48, 24, 4 },
+        { "rounded", 93, 41, 7.25f, 4 },
+        { "rounded", 50, 50, 0, 4 },
+        { "rounded", 1, 40, 0.5f, 4 },
+        { "solid", 37, 5, 0, 4 },
+        { "ring", 80, 60, 12, 6 },
+        { "heart", 64, 64, 12, 4 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Drawn))]
+    public void Copying_the_straight_sides_gives_the_pixels_of_sampling_every_one(string shape, int width, int height, float radius, float thickness)
+    {
+        var recipe = new SpriteRecipe { Shape = shape, Width = width, Height = height, Radius = radius, Thickness = thickness, Color = new Color(0.9f, 0.5f, 0.2f, 0.8f) };
+        Assert.Null(recipe.Problem());
+        var copied = SpriteShapes.Render(recipe);
+        var sampled = SpriteShapes.Render(recipe, sampleEveryPixel: true);
+        Assert.True(copied.Pixels.SequenceEqual(sampled.Pixels));
+        Assert.Equal(sampled.Border, copied.Border);
+    }
 }

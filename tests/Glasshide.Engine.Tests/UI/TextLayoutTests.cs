@@ -69,6 +69,59 @@ public class TextLayoutTests
         Assert.Equal(new[] { "Scor", "e", "50" }, text.Lines.Select(l => text.Text.Substring(l.Start, l.Length)));
     }
 
+    [Fact]
+    public void A_text_given_as_characters_lays_out_as_its_string_would_and_allocates_nothing_when_it_changes()
+    {
+        using var host = new HeadlessHost();
+        host.World.Ui.FontMetrics = new FixedMetrics();
+        var text = host.World.CreateObject("Score").AddComponent<TextWidget>();
+        text.Size = new(100, 60);
+        text.FontSize = 10;
+        text.Text = "Score\n0";
+        host.RunFrame();
+        int count = text.LayoutCount;
+
+        // The same characters as the string shown: nothing to lay out again.
+        text.SetText("Score\n0");
+        host.RunFrame();
+        Assert.Equal(count, text.LayoutCount);
+
+        // The first change takes the widget's buffer; later ones reuse it.
+        text.SetText("Score\n25");
+        host.RunFrame();
+        Assert.Equal("Score\n25", text.Text);
+        count++;
+
+        Span<char> buffer = stackalloc char[16];
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 1; i <= 20; i++)
+        {
+            "Score\n".CopyTo(buffer);
+            (i * 50).TryFormat(buffer[6..], out int n);
+            text.SetText(buffer[..(6 + n)]);
+            // The caller's buffer is its own again at once.
+            buffer.Clear();
+            host.RunFrame();
+        }
+        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, used);
+        Assert.Equal(count + 20, text.LayoutCount);
+        Assert.Equal("Score\n1000", text.Text);
+        Assert.Equal(new[] { "Score", "1000" }, text.Lines.Select(l => text.Text.Substring(l.Start, l.Length)));
+
+        // A string set afterwards wins, and the same string again changes nothing.
+        text.Text = "Best\n7";
+        host.RunFrame();
+        text.SetText("Best\n7");
+        host.RunFrame();
+        Assert.Equal(count + 21, text.LayoutCount);
+        Assert.Equal("Best\n7", text.Content.ToString());
+        text.SetText("");
+        host.RunFrame();
+        Assert.Empty(text.Lines);
+        Assert.Same(text.Text, text.Text);
+    }
+
     // A box of 240 x 76 with lines twice the font size apart and characters one font size wide.
     [Theory]
     [InlineData("Best\n0", 19f)]                                                // two lines: 76 down allows 19

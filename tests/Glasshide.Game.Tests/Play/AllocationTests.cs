@@ -1,5 +1,6 @@
 using System.Numerics;
 using Glasshide.Engine.Core;
+using Glasshide.Engine.Input;
 using Glasshide.Game.Hunt;
 using Glasshide.Game.Testing;
 
@@ -99,6 +100,58 @@ public class AllocationTests
             if (used > 0 && ReferenceEquals(shown, s.diem.Text)) allocating.Add((p.Host.Frames, used));
         }
         Assert.True(allocating.Count == 0, "frames that allocated: " + string.Join(", ", allocating.Take(10).Select(a => $"{a.Frame}: {a.Bytes} B")));
+    }
+
+    /// <summary>
+    /// Shoots the animal that is out until it is down, lets its credit count up and raises the round (the score, best
+    /// and round texts, the round banner, the points); the bytes the frames of all that took.
+    /// </summary>
+    private static long HuntOnce(HuntPlayer p)
+    {
+        tho? Alive() => p.Animals.FirstOrDefault(a => a.Object.ActiveSelf && a.song && a.lanchet > 0);
+        Assert.True(p.Host.TryRunUntil(() => Alive() != null, 60 * 30), "an animal came out");
+        var target = Alive()!;
+        long used = 0;
+        int shots = 0;
+        for (int i = 0; i < 60 * 60 && target.lanchet > 0; i++)
+        {
+            var aim = p.Lead(target);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            bool aimed = p.AimStep(aim);
+            if (aimed && p.Hunter.bt!.Interactable)
+            {
+                p.Host.Tap(Key.Space);
+                shots++;
+            }
+            used += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        p.StopAiming();
+        Assert.True(target.lanchet == 0, "the animal was shot down and credited");
+        Assert.True(shots > 0);
+        float credited = p.Score.mthat;
+        long rest = GC.GetAllocatedBytesForCurrentThread();
+        // The count-up runs for a second; then a new round.
+        p.Host.RunFrames(75);
+        p.Score.man++;
+        p.Host.RunFrames(10);
+        used += GC.GetAllocatedBytesForCurrentThread() - rest;
+        Assert.True(p.Score.mthat >= credited + 49.5f, "the credit counted up");
+        return used;
+    }
+
+    [Fact]
+    public void Firing_a_kill_its_credit_and_a_new_round_allocate_nothing_once_each_has_happened()
+    {
+        using var p = InPlay();
+        // The first time round, code runs for the first time and lists grow to their size.
+        HuntOnce(p);
+        HuntOnce(p);
+        var s = p.Score;
+        string shownScore = s.diem!.Text, round = s.round!.Text;
+        long used = HuntOnce(p);
+        Assert.NotEqual(shownScore, s.diem.Text);
+        Assert.NotEqual(round, s.round.Text);
+        Assert.Equal(0, used);
     }
 
     [Fact]

@@ -72,6 +72,8 @@ public class GameSceneDataTests
         p.Host.RunFrames(2);
         var text = p.Get<TextWidget>("/UI/Hud/BestText");
         Assert.StartsWith("Best\n", text.Text);
+        // Every digit shows, however wide the number.
+        Assert.Equal("Best\n" + best.ToString("0", System.Globalization.CultureInfo.InvariantCulture), text.Text);
         Assert.Equal(best, p.Score.highscore);
         var box = text.Rect;
         var pause = p.Get<ButtonWidget>("/UI/Hud/Pause").Rect;

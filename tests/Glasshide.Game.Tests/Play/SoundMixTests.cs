@@ -11,7 +11,7 @@ public class SoundMixTests
     /// <summary>The loudest 50 ms of a clip, as RMS in dB, at <paramref name="gain"/>.</summary>
     private static double Loudness(AudioClip clip, float gain)
     {
-        var s = clip.Samples;
+        var s = clip.CopySamples();
         int ch = clip.Channels, n = clip.Frames, window = clip.SampleRate / 20;
         double loudest = 0;
         for (int start = 0; start < Math.Max(1, n - window + 1); start += window / 4)

@@ -283,11 +283,11 @@ internal static class Synthesiser
             }
         }
         double scale = recipe.Peak is { } p ? (peak > 0 ? p / peak : 0) : recipe.Gain;
-        var samples = new float[frames * channels];
+        var samples = new short[frames * channels];
         for (int c = 0; c < channels; c++)
         {
             var ch = mix[c];
-            for (int i = 0; i < frames; i++) samples[i * channels + c] = (float)Math.Clamp(ch[i] * scale, -1, 1);
+            for (int i = 0; i < frames; i++) samples[i * channels + c] = AudioClip.ToPcm16(ch[i] * scale);
         }
         return AudioClip.Wrap(name, samples, channels, loop);
     }
