@@ -7,7 +7,8 @@
 #
 # The Linux archive, unpacked into a folder whose name has spaces, a quote, & and $, started from another
 # folder with an empty environment, an empty home and the SDK out of reach: --version, --check, a headless run
-# of every scene that ends in the same state as the development build's, a window screenshot of the title
+# of every scene that ends in the same state as the development build's and, where qemu-x86_64 is installed, on
+# emulated processors of the first and second x86-64 levels as on this one, a window screenshot of the title
 # that is not blank, a game played with real X key presses whose replay ends as the development build's replay
 # does, and a start through its desktop entry. Afterwards it must have written nothing but its data and log
 # folders.
@@ -31,6 +32,9 @@ dotnet build scripts/PackageTool/Glasshide.PackageTool.csproj -c Release -nologo
 # The development build the published one must agree with.
 dotnet build src/Glasshide/Glasshide.csproj -nologo -v q
 dev_dll=src/Glasshide/bin/Debug/net10.0/glasshide.dll
+# The native Linux program uses SSE4.2 where it can and never AVX; the JIT picks its code by the processor, and
+# with AVX2 some physics rounds differently. Held to the same instructions, the two builds must agree exactly.
+dev() { DOTNET_EnableAVX=0 dotnet "$dev_dll" "$@"; }
 
 work=$(mktemp -d "${TMPDIR:-/tmp}/glasshide-check.XXXXXX")
 trap 'rm -rf "$work"' EXIT
@@ -151,11 +155,32 @@ scenes=$(clean "$program" --list-scenes | awk '{print $1}')
 [ -n "$scenes" ] || fail "--list-scenes listed nothing"
 for scene in $scenes; do
   published=$(clean "$program" --headless --scene "$scene" --seed 11 --frames 240 --data-dir "$home/runs/$scene" 2>/dev/null)
-  developed=$(dotnet "$dev_dll" --headless --scene "$scene" --seed 11 --frames 240 --data-dir "$work/dev-runs/$scene" 2>/dev/null)
+  developed=$(dev --headless --scene "$scene" --seed 11 --frames 240 --data-dir "$work/dev-runs/$scene" 2>/dev/null)
   [ "$published" = "$developed" ] || fail "scene $scene: the published build ends in '$published', the development build in '$developed'"
   echo "$published"
+  printf '%s\n' "$published" >> "$work/here.runs"
 done
 rm -rf "$home/runs"
+
+# The program runs on any x86-64 processor and ends every run as it does here: qemu's user mode plays it on a
+# processor of the first level (SSE2 only) and of the second (SSE4.2, no AVX).
+if qemu=$(command -v qemu-x86_64); then
+  for cpu in qemu64 Nehalem; do
+    step "every scene on an emulated $cpu processor"
+    printed=$(clean "$qemu" -cpu "$cpu" "$program" --version 2>/dev/null) || fail "the program does not start on a $cpu processor"
+    [ "$printed" = "$version" ] || fail "--version printed '$printed' on a $cpu processor"
+    : > "$work/$cpu.runs"
+    for scene in $scenes; do
+      clean "$qemu" -cpu "$cpu" "$program" --headless --scene "$scene" --seed 11 --frames 240 --data-dir "$home/runs/$scene" 2>/dev/null >> "$work/$cpu.runs" \
+        || fail "scene $scene failed on a $cpu processor"
+    done
+    rm -rf "$home/runs"
+    diff "$work/here.runs" "$work/$cpu.runs" || fail "on a $cpu processor the scenes end elsewhere than here"
+    echo "every scene ends as here"
+  done
+else
+  step "no qemu-x86_64: the program is not tried on older processors"
+fi
 
 step "the window: the title, a game played with real key presses, a start through the desktop entry"
 mkdir -p "$out/check"
@@ -221,7 +246,7 @@ export SHOTS="$out/check" WORK="$work" APP="$app" DOTNET_DIR="$dotnet_dir" progr
 xvfb-run -a -s "-screen 0 1280x720x24 -nolisten tcp" bash "$work/window.sh"
 
 replayed=$(clean "$program" --headless --replay "$work/played.rec" --data-dir "$home/replay" 2>/dev/null)
-developed=$(dotnet "$dev_dll" --headless --replay "$work/played.rec" --data-dir "$work/dev-replay" 2>/dev/null)
+developed=$(dev --headless --replay "$work/played.rec" --data-dir "$work/dev-replay" 2>/dev/null)
 rm -rf "$home/replay"
 echo "played: $replayed"
 [ "$replayed" = "$developed" ] || fail "the played game replays to '$replayed' in the published build, '$developed' in the development build"
