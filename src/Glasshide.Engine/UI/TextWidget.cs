@@ -56,6 +56,15 @@ public sealed class TextWidget : Widget
         version++;
     }
 
+    /// <summary>Keeps room for <paramref name="count"/> characters, so that <see cref="SetText"/> up to that length makes nothing, also the first time.</summary>
+    public void ReserveCharacters(int count)
+    {
+        if (chars.Length >= count) return;
+        var room = new char[count];
+        chars.AsSpan(0, charCount).CopyTo(room);
+        chars = room;
+    }
+
     /// <summary>The characters shown, without making a string.</summary>
     public ReadOnlySpan<char> Content => text != null ? text.AsSpan() : chars.AsSpan(0, charCount);
 
