@@ -138,6 +138,9 @@ public sealed partial class PhysicsWorld
             SubstepCount = 2,
             AllowDeactivation = true,
         };
+        // Pairs with a trigger volume never reach the solver, so the tree does not keep them either: a crowd of
+        // overlapping volumes costs the step nothing (the trigger tracker finds its overlaps by querying the tree).
+        space.DynamicTree.Filter = solidPairs.KeepsInTree;
         // The tree makes its list of freed places at its first removal: made now, so that the first object put back
         // in a pool during play makes nothing.
         var placeholder = new SphereShape(0.5f);
