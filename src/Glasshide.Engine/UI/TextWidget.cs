@@ -56,6 +56,9 @@ public sealed class TextWidget : Widget
         version++;
     }
 
+    // Waiting hidden in a freshly built scene (a flash's text): its first layout in play then makes nothing for a few lines.
+    internal override void OnPrepareDormant() => lines.EnsureCapacity(4);
+
     /// <summary>Keeps room for <paramref name="count"/> characters, so that <see cref="SetText"/> up to that length makes nothing, also the first time.</summary>
     public void ReserveCharacters(int count)
     {
