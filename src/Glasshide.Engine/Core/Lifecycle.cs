@@ -21,11 +21,6 @@ internal sealed class Lifecycle
     private bool listsNeedCompaction;
     private int dormantBehaviours;
 
-    // Behaviours of the scene being readied, live or waiting.
-    private int sceneBehaviours;
-
-    private const int TimedCallsPerBehaviour = 2;
-
     public Lifecycle(World world) => this.world = world;
 
     /// <summary>While true (scene building), added components wait for <see cref="Awaken"/>.</summary>
@@ -58,13 +53,10 @@ internal sealed class Lifecycle
     /// <summary>Readies a freshly loaded scene's dormant objects (see <see cref="PrepareDormant(SceneObject)"/>); the old scene's counts go.</summary>
     public void PrepareDormantScene(IReadOnlyList<SceneObject> roots)
     {
-        dormantBehaviours = sceneBehaviours = 0;
+        dormantBehaviours = 0;
         world.Physics.ForgetDormant();
         world.Rendering.ForgetDormant();
         for (int i = 0; i < roots.Count; i++) PrepareDormant(roots[i]);
-        // Room for a few timed calls per behaviour that may come to life (repeating checks, calls a little later):
-        // the queue reaches its size in play without growing there.
-        world.TimedCalls.Reserve(TimedCallsPerBehaviour * sceneBehaviours);
     }
 
     /// <summary>
@@ -92,7 +84,6 @@ internal sealed class Lifecycle
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (c is Behaviour && !c.IsDestroyed) sceneBehaviours++;
             if (c.IsDestroyed || c.Created || c.Prepared || c is Transform) continue;
             c.Prepared = true;
             world.Guard.Run(c, "preparation", static x => x.OnPrepareDormant());

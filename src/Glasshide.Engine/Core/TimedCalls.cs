@@ -60,9 +60,6 @@ public sealed class TimedCalls
         queue.Enqueue(e, (e.Due, e.Order));
     }
 
-    /// <summary>Makes room for <paramref name="count"/> pending calls in all, so that scheduling up to that many makes nothing.</summary>
-    internal void Reserve(int count) => queue.EnsureCapacity(count);
-
     /// <summary>Ends calls of <paramref name="target"/> (all of them, or those to <paramref name="method"/>).</summary>
     internal void Cancel(Behaviour target, string? method)
     {
