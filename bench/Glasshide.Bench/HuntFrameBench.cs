@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Numerics;
 using Glasshide.Engine.Core;
 using Glasshide.Engine.Hosting;
 using Glasshide.Game;
@@ -12,7 +13,10 @@ namespace Glasshide.Bench;
 /// dismissed and animals out. The hunter is given lives enough that the game stays in play for the whole measurement.
 /// Prints the frame time (median and tail) and the bytes allocated per frame, overall and over the frames in which no
 /// text changed and no shot was fired. `hunt quiet` holds fire: no casings, smoke or bullets are taken from their pools
-/// then. `hunt scaling` measures quiet frames with 1, 7, 13, 25 and 49 animals out at once (copies of the scene's own).
+/// then. `hunt scaling` measures quiet frames with 1, 7, 13, 25 and 49 animals out at once (copies of the scene's own),
+/// twice: spread over the field, each running its own copy of its kind's route a few units from the others (a field
+/// with that many animals), and stacked, every copy on the scene's own points, so that they run in packs that overlap
+/// one another all the time (the worst case: the overlapping pairs, which are all reported, grow as the square).
 /// `--parts` (after either) also runs the frames again with the world's own per-part timer on and prints the mean
 /// microseconds of each part; the timer's marks cost a little, so the frame figures come from the run without it.
 /// </summary>
@@ -32,11 +36,15 @@ public static class HuntFrameBench
         string mode = args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) ? args[0] : "";
         if (mode == "scaling")
         {
-            foreach (int animals in new[] { 1, 7, 13, 25, 49 })
+            foreach (bool spread in new[] { true, false })
             {
-                var (time, _, _, _) = Measure(firing: false, animals, frames: 3000, timings: null);
-                Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "hunt frame, quiet, {0,2} animals out: {1}", animals, time.Format("µs", "0.0")));
-                if (parts) PrintParts(firing: false, animals, 3000);
+                foreach (int animals in new[] { 1, 7, 13, 25, 49 })
+                {
+                    var (time, bytes, _, _) = Measure(firing: false, animals, frames: 3000, timings: null, spread);
+                    Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "hunt frame, quiet, {0,2} animals out, {1}: {2}, {3:0.##} B per frame",
+                        animals, spread ? "spread" : "stacked", time.Format("µs", "0.0"), bytes));
+                    if (parts) PrintParts(firing: false, animals, 3000, spread);
+                }
             }
             return 0;
         }
@@ -65,10 +73,10 @@ public static class HuntFrameBench
 
     // Runs the same frames again with the per-part timer on; what the frame spends outside the world (the host loop)
     // and the timer's own marks show as the rest.
-    private static void PrintParts(bool firing, int animals, int frames)
+    private static void PrintParts(bool firing, int animals, int frames, bool spread = true)
     {
         var timings = new FrameTimings();
-        var (t, overall, _, _) = Measure(firing, animals, frames, timings);
+        var (t, overall, _, _) = Measure(firing, animals, frames, timings, spread);
         double sum = 0;
         long bytes = 0;
         Console.WriteLine($"  parts (mean µs per frame, bytes in all over {frames} frames; timed run: mean {t.Mean:0.0} µs):");
@@ -83,7 +91,7 @@ public static class HuntFrameBench
     }
 
     /// <summary>Plays into the first minute, then times <paramref name="frames"/> frames; <paramref name="animals"/> above 0 puts that many out at once.</summary>
-    private static (Stats Time, double Overall, double Steady, int SteadyFrames) Measure(bool firing, int animals, int frames, FrameTimings? timings)
+    private static (Stats Time, double Overall, double Steady, int SteadyFrames) Measure(bool firing, int animals, int frames, FrameTimings? timings, bool spread = true)
     {
         using var host = new HeadlessHost(new WorldOptions { Seed = 4, ComponentAssemblies = new[] { GameAssembly.Instance } });
         if (!host.LoadScene("ss")) throw new InvalidOperationException("the game scene did not load");
@@ -106,7 +114,7 @@ public static class HuntFrameBench
             Play(400);
             Thread.Sleep(100);
         }
-        if (animals > 0) ReleaseAnimals(host.World, animals);
+        if (animals > 0) ReleaseAnimals(host.World, animals, spread);
         Play(120);
         // The runtime recompiles hot code fully optimised only after a quiet spell with no new code to compile, and
         // waits ten times longer when it sees one processor (a run pinned to one core): frames and pauses until then,
@@ -148,8 +156,11 @@ public static class HuntFrameBench
         return (Stats.Of(times), total / (double)frames, steadyBytes / (double)Math.Max(1, steadyFrames), steadyFrames);
     }
 
-    /// <summary>Puts <paramref name="count"/> animals out at once: the scene's own six, then copies of them, each at a release point.</summary>
-    private static void ReleaseAnimals(World world, int count)
+    /// <summary>
+    /// Puts <paramref name="count"/> animals out at once: the scene's own six, then copies of them, each at a release
+    /// point. Spread, each runs its own copy of its route, moved aside by its place in a grid of lanes.
+    /// </summary>
+    private static void ReleaseAnimals(World world, int count, bool spread)
     {
         var manager = tongthaquia.instance!;
         var pool = manager.Transform;
@@ -161,12 +172,33 @@ public static class HuntFrameBench
         for (int i = 0; i < count; i++)
         {
             var animal = i < own ? originals[i] : world.Instantiate(originals[i % own], pool);
-            animal.Transform.Position = manager.diem[i % manager.diem.Length].Position;
-            animal.SetActive(true);
             var t = animal.GetComponent<tho>()!;
+            var aside = spread ? Lane(i) : Vector3.Zero;
+            if (spread && i > 0)
+            {
+                var route = new Transform[t.diem.Length];
+                for (int k = 0; k < route.Length; k++)
+                {
+                    var point = world.CreateObject($"Lane{i}Point{k}");
+                    point.Transform.Position = t.diem[k].Position + aside;
+                    route[k] = point.Transform;
+                }
+                t.diem = route;
+            }
+            animal.Transform.Position = manager.diem[i % manager.diem.Length].Position + aside;
+            animal.SetActive(true);
             t.lanchet = 1;
             t.song = true;
         }
         manager.sothura = 0;
+    }
+
+    // Lanes four units apart, seven across (the first on the scene's own route, the others to either side of it) and
+    // as many deep as it takes: wider than an animal, so that two running side by side never touch.
+    private static Vector3 Lane(int i)
+    {
+        int across = i % 7;
+        float x = (across + 1) / 2 * 4f * (across % 2 == 1 ? -1f : 1f);
+        return new Vector3(x, 0f, i / 7 * 4f);
     }
 }

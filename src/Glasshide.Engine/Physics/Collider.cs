@@ -60,6 +60,9 @@ public abstract class Collider : Component, IDataChecked
     /// <summary>Just put on a body (new, rebuilt or moved to another): its overlaps are found afresh at the next step even if it stands still.</summary>
     internal bool OverlapsUnknown { get; set; }
 
+    /// <summary>The trigger tracker's step in which this collider last moved (or had its overlaps to find afresh).</summary>
+    internal int MoverStep { get; set; }
+
     /// <summary>Size, centre or trigger flag changed since the shape was built.</summary>
     internal bool ShapeDirty { get; set; }
 

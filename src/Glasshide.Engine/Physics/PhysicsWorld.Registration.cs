@@ -1,3 +1,4 @@
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JWorld = Jitter2.World;
@@ -15,7 +16,33 @@ public sealed partial class PhysicsWorld
         c.Registered = true;
         c.PairId = ++nextPairId;
         colliders.Add(c);
-        Attach(c, FindOwner(c));
+        var owner = FindOwner(c);
+        if (owner == null && BodyComingLive(c))
+        {
+            // Its rigid body comes to life later in this same activation (listed after it on the object): the body
+            // takes it then, and no body of its own is made for it in the meantime.
+            unplaced.Add(c);
+            return;
+        }
+        Attach(c, owner);
+    }
+
+    /// <summary>The collider's nearest rigid body is not in the world yet but is on its way there: enabled, on a live object.</summary>
+    private static bool BodyComingLive(Collider c)
+    {
+        var rb = BodyAbove(c);
+        return rb != null && !rb.InWorld && !rb.IsDestroyed && rb.Enabled && rb.Object.ActiveInHierarchy;
+    }
+
+    /// <summary>Colliders that waited for a body that has not come after all go on the body they belong to now.</summary>
+    private void PlaceUnplaced()
+    {
+        for (int i = 0; i < unplaced.Count; i++)
+        {
+            var c = unplaced[i];
+            if (c.Registered && c.Anchor == null) Attach(c, FindOwner(c));
+        }
+        unplaced.Clear();
     }
 
     internal void RemoveCollider(Collider c)
@@ -111,6 +138,14 @@ public sealed partial class PhysicsWorld
             SubstepCount = 2,
             AllowDeactivation = true,
         };
+        // Pairs with a trigger volume never reach the solver, so the tree does not keep them either: a crowd of
+        // overlapping volumes costs the step nothing (the trigger tracker finds its overlaps by querying the tree).
+        space.DynamicTree.Filter = solidPairs.KeepsInTree;
+        // The tree makes its list of freed places at its first removal: made now, so that the first object put back
+        // in a pool during play makes nothing.
+        var placeholder = new SphereShape(0.5f);
+        space.DynamicTree.AddProxy(placeholder, false);
+        space.DynamicTree.RemoveProxy(placeholder);
     }
 
     /// <summary>The live rigid body on the collider's object or its nearest parent that has one.</summary>
@@ -234,6 +269,7 @@ public sealed partial class PhysicsWorld
 
     private void EnsureReady()
     {
+        if (unplaced.Count > 0) PlaceUnplaced();
         if (ownersDirty) Reconcile();
         else if (scalesDirty) RebuildResized();
     }

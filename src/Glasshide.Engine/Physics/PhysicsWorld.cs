@@ -24,6 +24,7 @@ public sealed partial class PhysicsWorld
     private readonly List<PhysicsAnchor> anchors = new();
     private readonly List<PhysicsWheel> wheels = new();
     private readonly List<Collider> scratch = new();
+    private readonly List<Collider> unplaced = new(16);
     private readonly List<IDynamicTreeProxy> treeHits = new();
     private readonly TriggerTracker triggers = new();
     private readonly ContactRecorder contacts = new();

@@ -19,6 +19,7 @@ internal sealed class TriggerTracker
     private readonly List<Collider> movers = new();
     private (float MinX, int Index)[] order = new (float, int)[64];
     private JBoundingBox[] swept = new JBoundingBox[64];
+    private int step;
 
     /// <summary>The overlaps that began in the last step, in the order found.</summary>
     public readonly List<ColliderPair> Entries = new(64);
@@ -31,12 +32,17 @@ internal sealed class TriggerTracker
         current.Clear();
         Entries.Clear();
         movers.Clear();
+        step++;
 
         for (int i = 0; i < colliders.Count; i++)
         {
             var x = colliders[i];
             if (x.Anchor == null || x.Shape == null) continue;
-            if (x.Anchor.Moved || x.OverlapsUnknown) movers.Add(x);
+            if (x.Anchor.Moved || x.OverlapsUnknown)
+            {
+                movers.Add(x);
+                x.MoverStep = step;
+            }
         }
 
         // Two things that both stood still overlap as they did where the last step left them.
@@ -62,12 +68,13 @@ internal sealed class TriggerTracker
             tree.Query(hits, in swept[i]);
             for (int h = 0; h < hits.Count; h++)
             {
-                if (hits[h] is ColliderShape s) Consider(x, s.Owner);
+                // Two movers are paired once, below, where both their paths are known.
+                if (hits[h] is ColliderShape s && s.Owner.MoverStep != step) Consider(x, s.Owner);
             }
         }
 
-        // Two movers can cross each other's path and end up apart, where the tree sees neither near the other:
-        // their swept boxes, in order along x, are compared only while they can still meet.
+        // Two movers are compared by their swept boxes, which also finds the ones that crossed each other's path and
+        // ended up apart, where the tree sees neither near the other: in order along x, only while they can still meet.
         order.AsSpan(0, movers.Count).Sort(ByMinX);
         for (int i = 0; i < movers.Count; i++)
         {

@@ -16,7 +16,7 @@ public sealed class RenderSystem
     private readonly List<ParticleEmitter> emitters = new();
     private readonly List<ViewOpening> openings = new();
     private ulong emitterSeeds;
-    private int dormantEmitters;
+    private int dormantEmitters, dormantRenderers;
 
     /// <summary>The stored setting that keeps <see cref="RenderScale"/> between launches.</summary>
     public const string RenderScaleKey = "render.scale";
@@ -132,8 +132,11 @@ public sealed class RenderSystem
     /// <summary>Makes room in the live list for an emitter that waits inactive, so that it joins in play without growing it.</summary>
     internal void ReserveEmitter() => emitters.EnsureCapacity(emitters.Count + ++dormantEmitters);
 
-    /// <summary>A new scene: the room kept for the old one's waiting emitters is no longer owed.</summary>
-    internal void ForgetDormant() => dormantEmitters = 0;
+    /// <summary>Makes room in the draw list for a renderer that waits inactive (a pooled casing, a stone), so that it joins in play without growing it.</summary>
+    internal void ReserveRenderer() => renderers.EnsureCapacity(renderers.Count + ++dormantRenderers);
+
+    /// <summary>A new scene: the room kept for the old one's waiting emitters and renderers is no longer owed.</summary>
+    internal void ForgetDormant() => dormantEmitters = dormantRenderers = 0;
 
     internal void Add(ViewOpening o) => AddOnce(openings, o);
 

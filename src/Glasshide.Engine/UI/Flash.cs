@@ -14,6 +14,7 @@ namespace Glasshide.Engine.UI;
 public sealed class Flash : Behaviour
 {
     private readonly List<(Widget Widget, Color Color, Color? Outline, Color? Shadow)> looks = new();
+    private readonly List<Widget> widgets = new();
     private Widget? own;
     private Vector2 home;
     private bool homeSet;
@@ -125,19 +126,30 @@ public sealed class Flash : Behaviour
     private void Collect()
     {
         if (own != null) return;
-        var widgets = new List<Widget>();
+        widgets.Clear();
         Object.GetComponentsInChildren(widgets, includeInactive: true);
-        foreach (var w in widgets)
+        looks.EnsureCapacity(widgets.Count);
+        for (int k = 0; k < widgets.Count; k++)
         {
-            switch (w)
+            switch (widgets[k])
             {
                 case TextWidget t: looks.Add((t, t.Color, t.OutlineColor, t.ShadowColor)); break;
                 case ImageWidget i: looks.Add((i, i.Color, null, null)); break;
             }
         }
+        widgets.Clear();
         own = Object.GetComponent<Widget>();
         if (own != null && !homeSet) home = own.Offset;
         homeSet = true;
+    }
+
+    // Waiting hidden in a freshly built scene: the lists its first showing fills get their room now, so that showing
+    // it in play makes nothing. Its looks are still taken at the first showing, as they are then.
+    internal override void OnPrepareDormant()
+    {
+        Object.GetComponentsInChildren(widgets, includeInactive: true);
+        looks.EnsureCapacity(widgets.Count);
+        widgets.Clear();
     }
 
     private void Restore()

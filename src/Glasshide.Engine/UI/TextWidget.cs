@@ -56,6 +56,18 @@ public sealed class TextWidget : Widget
         version++;
     }
 
+    // Waiting hidden in a freshly built scene (a flash's text): its first layout in play then makes nothing for a few lines.
+    internal override void OnPrepareDormant() => lines.EnsureCapacity(4);
+
+    /// <summary>Keeps room for <paramref name="count"/> characters, so that <see cref="SetText"/> up to that length makes nothing, also the first time.</summary>
+    public void ReserveCharacters(int count)
+    {
+        if (chars.Length >= count) return;
+        var room = new char[count];
+        chars.AsSpan(0, charCount).CopyTo(room);
+        chars = room;
+    }
+
     /// <summary>The characters shown, without making a string.</summary>
     public ReadOnlySpan<char> Content => text != null ? text.AsSpan() : chars.AsSpan(0, charCount);
 

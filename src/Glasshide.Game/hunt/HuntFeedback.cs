@@ -49,6 +49,15 @@ public sealed class HuntFeedback : Behaviour
     private int lives = int.MinValue;
 
     /// <inheritdoc/>
+    protected override void OnStart()
+    {
+        // The banner's text is formatted into a buffer kept here and copied into the banner's own: both are made now,
+        // so that the first new round makes nothing.
+        banner = new char[(roundText ?? "").Length + 11];
+        roundBanner?.Object.GetComponentInChildren<TextWidget>(includeInactive: true)?.ReserveCharacters(banner.Length);
+    }
+
+    /// <inheritdoc/>
     protected override void OnTick()
     {
         WatchAnimals();

@@ -79,6 +79,10 @@ public sealed class score : Behaviour
     protected override void OnStart()
     {
         if (IsEmpty(instance)) instance = this;
+        // The texts' first change (the first credit, the first new round) then makes nothing either.
+        diem?.ReserveCharacters(formatted.Length);
+        diemcao?.ReserveCharacters(formatted.Length);
+        round?.ReserveCharacters(formatted.Length);
         highscore = World.Settings.GetFloat(StoredKeys.BestScore, 0f);
         landan = World.Settings.GetInt(StoredKeys.HelpPanel, 1);
         if (landan >= 1)

@@ -212,4 +212,35 @@ public sealed class Slide : Behaviour
     public Vector3 Velocity;
 
     protected internal override void OnTick() => Transform.Position += Velocity * Time.Delta;
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_collider_listed_before_its_rigid_body_goes_live_on_that_body_or_on_its_own_without_it(bool bodyOn)
+    {
+        using var t = TestWorlds.Create();
+        t.World.Physics.Gravity = Vector3.Zero;
+        var o = t.World.CreateObject("Animal");
+        o.SetActive(false);
+        o.Transform.Position = new Vector3(0f, 0f, 3f);
+        var c = o.AddComponent<SphereCollider>();
+        c.Radius = 0.5f;
+        var rb = Scene.Body(o);
+        rb.IsKinematic = true;
+        rb.Enabled = bodyOn;
+        t.Host.RunFrame();
+
+        o.SetActive(true);
+        // A query at once sees it, on the body that carries it; no body of its own is made when its rigid body takes it.
+        Assert.True(t.World.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 10f, LayerMask.Everything, out var hit));
+        Assert.Same(c, hit.Collider);
+        Assert.Same(bodyOn ? rb : null, c.AttachedBody);
+        Assert.Equal(bodyOn, c.LoneAnchor == null);
+
+        // It moves with its transform either way, and stops a ray where it went.
+        o.Transform.Position = new Vector3(0f, 0f, 6f);
+        t.Host.RunFrames(3);
+        Assert.True(t.World.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 10f, LayerMask.Everything, out hit));
+        Assert.Equal(5.5f, hit.Distance, 2);
+    }
 }

@@ -44,6 +44,46 @@ public class TriggerEntryTests
         Assert.Equal(new[] { "dan" }, paneLog.Triggers.Select(c => c.Object.Tag));
         Assert.Equal(new[] { "tuong" }, moverLog.Triggers.Select(c => c.Object.Tag));
     }
+
+    /// <summary>Slides along x at a steady speed until a given game time, then stands.</summary>
+    public sealed class Slide : Behaviour
+    {
+        public float Speed;
+        public float Until;
+
+        protected internal override void OnTick()
+        {
+            if (World.Clock.GameTime < Until) Transform.Translate(new Vector3(Speed * Time.Delta, 0f, 0f), Space.World);
+        }
+    }
+
+    [Theory]
+    [InlineData(12, 1f)]   // a crowd passing at a walk
+    [InlineData(30, 2f)]   // a larger one, the fastest crossing the slowest's width within one step
+    public void A_crowd_of_volumes_passing_through_each_other_gives_each_pair_one_entry_on_each_side(int count, float pace)
+    {
+        using var t = TestWorlds.Create(step: 1.0 / 60);
+        // All on one line, three units apart, each faster toward -x than the one before: by the end every one has
+        // passed every other exactly once and stands clear of all of them, after crowding together on the way.
+        var logs = new List<EntryLog>();
+        for (int i = 0; i < count; i++)
+        {
+            var o = Scene.Box(t.World, $"Animal{i}", new Vector3(3f * i, 0f, 0f), new Vector3(1f, 1f, 1f), trigger: true, tag: $"a{i}");
+            var slide = o.AddComponent<Slide>();
+            slide.Speed = -pace * i;
+            slide.Until = 6f / pace;
+            logs.Add(o.AddComponent<EntryLog>());
+        }
+
+        t.Host.RunFrames((int)(60 * (6f / pace)) + 30);
+
+        for (int i = 0; i < count; i++)
+        {
+            var seen = logs[i].Triggers.Select(c => c.Object.Tag).ToList();
+            Assert.True(seen.Count == count - 1 && seen.Distinct().Count() == count - 1,
+                $"a{i} was entered {seen.Count} times by {seen.Distinct().Count()} others: {string.Join(' ', seen.Order())}");
+        }
+    }
 }
 
 public class TriggerLifetimeTests

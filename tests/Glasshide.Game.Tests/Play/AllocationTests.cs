@@ -44,6 +44,9 @@ public class AllocationTests
 
     private static readonly string[] PoolPaths = { "/Pools/Bullets", "/Pools/Stones", "/Pools/Casings", "/Pools/Smoke", "/Pools/Impacts" };
 
+    /// <summary>The release manager, whose inactive children are the animals it lets out.</summary>
+    private const string ReleaserPath = "/Releaser";
+
     /// <summary>Takes every inactive object of the pool and puts it back; the bytes that took.</summary>
     private static long TakeEachUnused(HuntPlayer p, string path)
     {
@@ -69,14 +72,16 @@ public class AllocationTests
     public void The_first_take_of_every_pooled_object_allocates_nothing()
     {
         // Each take's code runs once in another world first: what is counted is what the world makes for its objects.
+        // The release manager's animals are taken and put back the same way.
+        var paths = PoolPaths.Append(ReleaserPath).ToArray();
         using (var warm = new HuntPlayer(seed: 11))
         {
-            foreach (var path in PoolPaths) TakeEachUnused(warm, path);
+            foreach (var path in paths) TakeEachUnused(warm, path);
         }
         // Straight after the load no pooled object has been live yet, so each take is its first.
         using var p = new HuntPlayer(seed: 11);
         var allocating = new List<string>();
-        foreach (var path in PoolPaths)
+        foreach (var path in paths)
         {
             long used = TakeEachUnused(p, path);
             if (used != 0) allocating.Add($"{path}: {used} B");

@@ -65,4 +65,6 @@ public abstract class Renderer : Component, Animation.IColorTarget
     internal override void OnActivated() => World.Rendering.Add(this);
 
     internal override void OnDeactivated() => World.Rendering.Remove(this);
+
+    internal override void OnPrepareDormant() => World.Rendering.ReserveRenderer();
 }
