@@ -15,6 +15,9 @@ internal static unsafe class DisplayCheck
 
     private static volatile bool xError;
 
+    // The probe's connection, kept until the window is open: see Release.
+    private static nint probeConnection;
+
     /// <summary>Null when a window can be opened; otherwise the reason, for one clear message.</summary>
     public static string? Problem()
     {
@@ -40,6 +43,7 @@ internal static unsafe class DisplayCheck
     {
         nint dpy = XOpenDisplay(display);
         if (dpy == 0) return $"the window cannot be opened: no X server answers at DISPLAY={display}. Run with --headless.";
+        probeConnection = dpy;
         var previous = XSetErrorHandler(&OnXError);
         try
         {
@@ -53,11 +57,21 @@ internal static unsafe class DisplayCheck
         {
             _ = XSync(dpy, 0);
             XSetErrorHandler(previous);
-            // The connection is left open for the life of the process. Closed, its socket number goes to the window
-            // library's own connection opened next, while the GL driver's threads may still touch the old one:
-            // now and then that connection then fails (about one start in twenty under test), and raylib goes on
-            // without a window into a crash.
+            // The connection stays open until the window is: closed now, its socket number would go to the window
+            // library's own connection opened next, while the GL driver's threads may still touch the old one, and
+            // now and then (about one start in twenty under test) that connection failed and raylib crashed.
         }
+    }
+
+    /// <summary>
+    /// Closes the probe's connection once the window has its own. The GL driver keeps a whole renderer per
+    /// connection (its threads, its caches: some 10 MiB in a software driver), which the probe needs no longer.
+    /// </summary>
+    public static void Release()
+    {
+        if (probeConnection == 0) return;
+        _ = XCloseDisplay(probeConnection);
+        probeConnection = 0;
     }
 
     private static string? CoreContextProblem(nint dpy, string display)
@@ -116,6 +130,9 @@ internal static unsafe class DisplayCheck
 
     [DllImport(X11)]
     private static extern nint XOpenDisplay([MarshalAs(UnmanagedType.LPUTF8Str)] string? name);
+
+    [DllImport(X11)]
+    private static extern int XCloseDisplay(nint display);
 
     [DllImport(X11)]
     private static extern int XDefaultScreen(nint display);

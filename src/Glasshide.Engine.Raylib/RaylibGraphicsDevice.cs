@@ -242,6 +242,22 @@ internal sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     {
         // Read back the frame just drawn, before the swap: what the player is about to see.
         Rlgl.DrawRenderBatchActive();
+        var scale = RL.GetWindowScaleDPI();
+        int width = (int)(RL.GetScreenWidth() * scale.X), height = (int)(RL.GetScreenHeight() * scale.Y);
+        try
+        {
+            if (FrameReadback.TryWrite(output, width, height))
+            {
+                FlushPicture(output);
+                ScreenshotsWritten++;
+                return;
+            }
+        }
+        catch (Exception e) when (e is IOException or NotSupportedException or ObjectDisposedException)
+        {
+            ScreenshotError = e.Message;
+            return;
+        }
         var image = RL.LoadImageFromScreen();
         try
         {
@@ -252,8 +268,7 @@ internal sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             }
             var pixels = new ReadOnlySpan<byte>(image.Data, checked(image.Width * image.Height * 4));
             PngEncoder.Write(output, pixels, image.Width, image.Height);
-            if (output is FileStream file) file.Flush(flushToDisk: true);
-            else output.Flush();
+            FlushPicture(output);
             ScreenshotsWritten++;
         }
         catch (Exception e) when (e is IOException or NotSupportedException or ObjectDisposedException)
@@ -264,6 +279,12 @@ internal sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         {
             RL.UnloadImage(image);
         }
+    }
+
+    private static void FlushPicture(Stream output)
+    {
+        if (output is FileStream file) file.Flush(flushToDisk: true);
+        else output.Flush();
     }
 
     private static byte Byte(float v) => (byte)Math.Clamp((int)(v * 255 + 0.5f), 0, 255);

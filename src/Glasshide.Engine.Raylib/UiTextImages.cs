@@ -187,7 +187,7 @@ internal sealed class UiTextImages : IDisposable
         if (image != null) Raylib_cs.Raylib.UnloadRenderTexture(image.Target);
         image = new Image { Offset = corner, LastFrame = frame, Lines = new TextLine[count] };
         for (int i = 0; i < count; i++) image.Lines[i] = lines[first + i];
-        image.Target = Raylib_cs.Raylib.LoadRenderTexture(width, height);
+        image.Target = ColorTargets.Load(width, height);
         images[key] = image;
         making = image;
         Made++;

@@ -18,6 +18,11 @@ internal sealed class WindowDevices : IHostDevices
 {
     private const int MinimisedFrameMs = 100;
 
+    // Frames after a scene load at which the C heap's free pages go back to the system: once its first frame has
+    // uploaded what it draws, and again once the GL driver has compiled the programs of the scene's first play.
+    private const int FirstTrimFrame = 1;
+    private const int LastTrimFrame = 60;
+
     private readonly RaylibGraphicsDevice graphics = new();
     private readonly DeviceAudioSink audio;
     private readonly RaylibInput input = new();
@@ -29,6 +34,7 @@ internal sealed class WindowDevices : IHostDevices
     private bool fullscreenKeyHeld;
     private bool pointerHeld;
     private bool windowOpen;
+    private int framesSinceLoad = -1;
 
     /// <summary>Touches nothing native: the world can be made around these devices before the window opens.</summary>
     public WindowDevices(WindowRunOptions options)
@@ -61,6 +67,7 @@ internal sealed class WindowDevices : IHostDevices
             return false;
         }
         windowOpen = true;
+        DisplayCheck.Release();
         // Esc belongs to the game (panels, the kart's reset); only the close button or the game ends the window.
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(320, 180);
@@ -89,6 +96,9 @@ internal sealed class WindowDevices : IHostDevices
         world.Platform.Clipboard = new WindowClipboard();
         // The remembered window and the player's display options, before the first frame is drawn.
         display.Start(world.Options);
+        // The first scene may be built before or after this: either way its first frames come next.
+        framesSinceLoad = 0;
+        world.SceneLoaded += _ => framesSinceLoad = 0;
     }
 
     public void Sample(InputFrame frame, World world)
@@ -122,11 +132,19 @@ internal sealed class WindowDevices : IHostDevices
     {
         audio.Pump();
         display.Update();
+        if (framesSinceLoad >= 0) TrimAfterLoad();
         // A minimised window shows nothing: a few frames a second keep the sound fed and a quit answered.
         if (RL.IsWindowMinimized()) Thread.Sleep(MinimisedFrameMs);
         // The step of the next frame is the real length of this one, frame-rate cap included.
         step = RL.GetFrameTime();
         if (!(step > 0)) step = 1.0 / 60.0;
+    }
+
+    private void TrimAfterLoad()
+    {
+        framesSinceLoad++;
+        if (framesSinceLoad == FirstTrimFrame || framesSinceLoad == LastTrimFrame) NativeHeap.Trim();
+        if (framesSinceLoad >= LastTrimFrame) framesSinceLoad = -1;
     }
 
     public void RequestCapture(long frame, Stream output) => graphics.RequestScreenshot(frame, output);

@@ -23,25 +23,65 @@ public static class PngEncoder
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "an image has at least one pixel");
         int stride = checked(width * 4);
         if (rgba.Length < (long)stride * height) throw new ArgumentException("fewer pixels than the size says", nameof(rgba));
-        output.Write(Signature);
-        Span<byte> header = stackalloc byte[13];
-        BinaryPrimitives.WriteInt32BigEndian(header, width);
-        BinaryPrimitives.WriteInt32BigEndian(header[4..], height);
-        header[8] = 8; // bits per channel
-        header[9] = 6; // RGBA
-        WriteChunk(output, "IHDR"u8, header);
-        using (var chunks = new ChunkStream(output, "IDAT"u8))
+        using var rows = new PngRowWriter(output, width, height);
+        for (int y = 0; y < height; y++) rows.WriteRow(rgba.Slice(y * stride, stride));
+    }
+
+    /// <summary>
+    /// A PNG written one row at a time, top row first, for pixels that arrive in pieces (a frame read back in bands):
+    /// the whole image is never held. Disposing it ends the file; it throws when rows are missing, so a short picture
+    /// is never taken for a whole one.
+    /// </summary>
+    public sealed class PngRowWriter : IDisposable
+    {
+        private readonly Stream output;
+        private readonly ChunkStream chunks;
+        private readonly ZLibStream zlib;
+        private readonly int stride;
+        private readonly int height;
+        private int written;
+        private bool disposed;
+
+        public PngRowWriter(Stream output, int width, int height)
         {
-            using var zlib = new ZLibStream(chunks, CompressionLevel.Fastest, leaveOpen: true);
+            ArgumentNullException.ThrowIfNull(output);
+            if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "an image has at least one pixel");
+            this.output = output;
+            stride = checked(width * 4);
+            this.height = height;
+            output.Write(Signature);
+            Span<byte> header = stackalloc byte[13];
+            BinaryPrimitives.WriteInt32BigEndian(header, width);
+            BinaryPrimitives.WriteInt32BigEndian(header[4..], height);
+            header[8] = 8; // bits per channel
+            header[9] = 6; // RGBA
+            WriteChunk(output, "IHDR"u8, header);
+            chunks = new ChunkStream(output, "IDAT"u8);
+            zlib = new ZLibStream(chunks, CompressionLevel.Fastest, leaveOpen: true);
+        }
+
+        /// <summary>The next row: <c>width</c> RGBA pixels.</summary>
+        public void WriteRow(ReadOnlySpan<byte> rgba)
+        {
+            ObjectDisposedException.ThrowIf(disposed, this);
+            if (rgba.Length != stride) throw new ArgumentException($"a row is {stride} bytes, not {rgba.Length}", nameof(rgba));
+            if (written == height) throw new InvalidOperationException($"the image has {height} rows; all are written");
             // Each row starts with its filter type; 0 leaves the row as it is.
             Span<byte> none = [0];
-            for (int y = 0; y < height; y++)
-            {
-                zlib.Write(none);
-                zlib.Write(rgba.Slice(y * stride, stride));
-            }
+            zlib.Write(none);
+            zlib.Write(rgba);
+            written++;
         }
-        WriteChunk(output, "IEND"u8, ReadOnlySpan<byte>.Empty);
+
+        public void Dispose()
+        {
+            if (disposed) return;
+            disposed = true;
+            zlib.Dispose();
+            chunks.Dispose();
+            if (written != height) throw new InvalidOperationException($"the image has {height} rows; only {written} were written");
+            WriteChunk(output, "IEND"u8, ReadOnlySpan<byte>.Empty);
+        }
     }
 
     private static void WriteChunk(Stream output, ReadOnlySpan<byte> type, ReadOnlySpan<byte> data)

@@ -47,6 +47,39 @@ public class PngEncoderTests
         Assert.Equal(0, file.Length);
     }
 
+    [Fact]
+    public void Rows_written_one_at_a_time_make_the_same_file_as_the_whole_image()
+    {
+        const int width = 40, height = 30;
+        var rgba = new byte[width * height * 4];
+        new Random(5).NextBytes(rgba);
+        using var whole = new MemoryStream();
+        PngEncoder.Write(whole, rgba, width, height);
+        using var byRows = new MemoryStream();
+        using (var writer = new PngEncoder.PngRowWriter(byRows, width, height))
+        {
+            for (int y = 0; y < height; y++) writer.WriteRow(rgba.AsSpan(y * width * 4, width * 4));
+        }
+        Assert.Equal(whole.ToArray(), byRows.ToArray());
+    }
+
+    [Fact]
+    public void A_row_writer_refuses_a_row_of_the_wrong_length_one_row_too_many_and_an_image_left_short()
+    {
+        using var file = new MemoryStream();
+        var writer = new PngEncoder.PngRowWriter(file, 2, 2);
+        Assert.Throws<ArgumentException>(() => writer.WriteRow(new byte[7]));
+        writer.WriteRow(new byte[8]);
+        // One row of two: the writer says so, and the file gets no end chunk that would pass it off as whole.
+        Assert.Throws<InvalidOperationException>(writer.Dispose);
+        Assert.False(file.ToArray().AsSpan()[^8..^4].SequenceEqual("IEND"u8));
+
+        using var full = new MemoryStream();
+        using var complete = new PngEncoder.PngRowWriter(full, 1, 1);
+        complete.WriteRow(new byte[4]);
+        Assert.Throws<InvalidOperationException>(() => complete.WriteRow(new byte[4]));
+    }
+
     /// <summary>The header's fields, the image data of every IDAT chunk joined, and how many there were; every CRC checked.</summary>
     private static (byte[] Header, byte[] Data, int IdatChunks) ReadChunks(byte[] png)
     {
