@@ -81,7 +81,7 @@ internal static class FillBench
         if (!Window.Open(width, height, "Glasshide fill bench")) return 2;
         try
         {
-            using var device = new RaylibGraphicsDevice();
+            using var device = new RaylibGraphicsDevice { Gpu = { KeepsMeshData = true } }; // the bare loop reads the meshes too
             using var world = Scenes.Make(device, width, height);
             if (!Scenes.LoadInPlay(world, scene)) return 2;
             if (args.Length > 4) Scenes.SwitchOff(world, args[4]);

@@ -21,6 +21,7 @@ public static class Program
         ["switch"] = SwitchBench.Run,
         ["startup"] = StartupBench.Run,
         ["shot"] = ShotBench.Run,
+        ["heap"] = HeapBench.Run,
     };
 
     // Parts of a benchmark that run in a child process of their own.

@@ -46,7 +46,8 @@ internal static class RenderBench
 
     private static int Measure(string scene, int frames, int rounds, int width, int height)
     {
-        using var device = new RaylibGraphicsDevice();
+        // The bare loop uploads the same meshes itself, from the arrays the engine would let go after its own upload.
+        using var device = new RaylibGraphicsDevice { Gpu = { KeepsMeshData = true } };
         using var world = Scenes.Make(device, width, height);
         if (!Scenes.LoadInPlay(world, scene)) return 2;
         if (without != null) Scenes.SwitchOff(world, without);

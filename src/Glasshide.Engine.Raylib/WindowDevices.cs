@@ -23,6 +23,9 @@ internal sealed class WindowDevices : IHostDevices
     private const int FirstTrimFrame = 1;
     private const int LastTrimFrame = 60;
 
+    // CPU copies let go after their upload worth a collection of their own: they outlived the load's compaction.
+    private const long CollectAfterReleasing = 1 << 20;
+
     private readonly RaylibGraphicsDevice graphics = new();
     private readonly DeviceAudioSink audio;
     private readonly RaylibInput input = new();
@@ -35,6 +38,7 @@ internal sealed class WindowDevices : IHostDevices
     private bool pointerHeld;
     private bool windowOpen;
     private int framesSinceLoad = -1;
+    private long releasedAtLoad;
 
     /// <summary>Touches nothing native: the world can be made around these devices before the window opens.</summary>
     public WindowDevices(WindowRunOptions options)
@@ -98,7 +102,11 @@ internal sealed class WindowDevices : IHostDevices
         display.Start(world.Options);
         // The first scene may be built before or after this: either way its first frames come next.
         framesSinceLoad = 0;
-        world.SceneLoaded += _ => framesSinceLoad = 0;
+        world.SceneLoaded += _ =>
+        {
+            framesSinceLoad = 0;
+            releasedAtLoad = graphics.Gpu.ReleasedBytes;
+        };
     }
 
     public void Sample(InputFrame frame, World world)
@@ -143,6 +151,10 @@ internal sealed class WindowDevices : IHostDevices
     private void TrimAfterLoad()
     {
         framesSinceLoad++;
+        // The first frame uploaded what it draws and let the CPU copies go, after the load's compaction had moved them
+        // into the oldest generation, where little else would collect them while the scene plays.
+        if (framesSinceLoad == FirstTrimFrame && graphics.Gpu.ReleasedBytes - releasedAtLoad >= CollectAfterReleasing)
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         if (framesSinceLoad == FirstTrimFrame || framesSinceLoad == LastTrimFrame) NativeHeap.Trim();
         if (framesSinceLoad >= LastTrimFrame) framesSinceLoad = -1;
     }

@@ -48,6 +48,8 @@ internal sealed unsafe class GpuMesh : IDisposable
     /// </summary>
     public static GpuMesh Upload(Mesh mesh)
     {
+        // Its arrays went up to an earlier device and were let go: nothing to draw rather than a crash.
+        if (mesh.VertexDataReleased) return Create(ReadOnlySpan<MeshVertex>.Empty, ReadOnlySpan<ushort>.Empty, dynamic: false);
         var verts = new MeshVertex[mesh.VertexCount];
         for (int i = 0; i < verts.Length; i++)
         {

@@ -31,12 +31,27 @@ internal sealed unsafe class GpuResources : IDisposable
     private readonly List<(WeakReference<object> Owner, IDisposable? Mesh, uint Texture, RenderTexture2D Target)> owned = new();
     private int sweepCountdown = 120;
 
+    // Position, normal, texture coordinate and colour of one vertex in the engine's arrays.
+    private const long VertexBytes = 12 + 12 + 8 + 16;
+
+    /// <summary>Keeps the engine's CPU copy of every mesh it uploads (for a benchmark that uploads the same meshes itself).</summary>
+    public bool KeepsMeshData { get; set; }
+
+    /// <summary>Bytes of CPU copies let go after upload so far (textures' pixels and meshes' arrays).</summary>
+    public long ReleasedBytes { get; private set; }
+
     public GpuMesh Mesh(Mesh mesh)
     {
         if (mesh.DeviceData is GpuMesh g) return g;
         g = GpuMesh.Upload(mesh);
         mesh.DeviceData = g;
         owned.Add((new WeakReference<object>(mesh), g, 0, default));
+        // As with textures: the GPU holds the vertices from now on (the render benchmark's bare loop reads them later).
+        if (!KeepsMeshData && !mesh.VertexDataReleased)
+        {
+            ReleasedBytes += mesh.VertexCount * VertexBytes + mesh.TriangleCount * 3L * sizeof(int);
+            mesh.ReleaseVertexData();
+        }
         return g;
     }
 
@@ -78,6 +93,7 @@ internal sealed unsafe class GpuResources : IDisposable
         texture.DeviceData = new GpuTexture { Texture = tex };
         owned.Add((new WeakReference<object>(texture), null, id, default));
         // The GPU holds the texture from now on; a CPU copy as big would only wait for the exit.
+        ReleasedBytes += texture.Pixels.Length;
         texture.ReleasePixels();
         return tex;
     }

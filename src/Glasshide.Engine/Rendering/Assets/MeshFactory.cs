@@ -78,6 +78,20 @@ public sealed class MeshFactory : IAssetFactory
         return mesh;
     }
 
+    // A drawing host lets a cached mesh's arrays go once it is on the GPU, perhaps while a scene combining it is read on a
+    // worker: the part is read from the arrays found at one moment, or made afresh when they are gone.
+    private Mesh PartMesh(JsonElement value, AssetContext ctx, int depth) =>
+        Make(value, ctx, depth).SnapshotOfVertices() ?? Afresh(value, ctx, depth);
+
+    // Made again from its recipe, past the cache (a recipe file's mesh is cached under the file's recipe too).
+    private Mesh Afresh(JsonElement value, AssetContext ctx, int depth)
+    {
+        if (depth > 8) throw ctx.Fail("mesh", "mesh recipes nest too deeply (a recipe file that names itself?)");
+        if (value.ValueKind == JsonValueKind.Object && value.TryGetProperty("recipe", out var path) && path.ValueKind == JsonValueKind.String)
+            return Afresh(ctx.ReadJson(path.GetString()!), ctx, depth + 1);
+        return Plan(value, ctx, depth).Make();
+    }
+
     private MeshPlan Plan(JsonElement value, AssetContext ctx, int depth)
     {
         if (depth > 8) throw ctx.Fail("mesh", "mesh recipes nest too deeply (a recipe file that names itself?)");
@@ -216,7 +230,7 @@ public sealed class MeshFactory : IAssetFactory
                             throw ctx.Fail("combine", $"the combined mesh would have more than {MaxVertices:#,0} vertices by its part {parts.Count}; one mesh holds at most {MaxVertices:#,0}");
                         parts.Add((mesh, matrix, tint));
                     }
-                    return new(vertices, () => MeshRecipes.Combine(parts.Select(p => new MeshPart(Make(p.Mesh, ctx, depth + 1), p.Transform, p.Tint)).ToList()));
+                    return new(vertices, () => MeshRecipes.Combine(parts.Select(p => new MeshPart(PartMesh(p.Mesh, ctx, depth + 1), p.Transform, p.Tint)).ToList()));
                 }
             case "recipe":
                 {
