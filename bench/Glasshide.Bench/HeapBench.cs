@@ -13,7 +13,7 @@ namespace Glasshide.Bench;
 /// every object reachable from the world, the drawing device and the static fields of the engine, window host and game
 /// assemblies is walked by reflection. Prints the collector's own figures beside the walked total, then the largest
 /// types and the largest holders (the field path from a root by which an object was first reached), in KiB.
-/// `heap [--scene NAME] [--top N]`. Sizes are estimated from the fields' layout (headers included, padding not), so the
+/// Prints the pause of that compacting collection too. `heap [--scene NAME] [--top N]`. Sizes are estimated from the fields' layout (headers included, padding not), so the
 /// walked total comes a little under the heap's; what the walk cannot reach (the runtime's own objects) is the rest.
 /// </summary>
 internal static class HeapBench
@@ -28,8 +28,12 @@ internal static class HeapBench
             using var device = new RaylibGraphicsDevice();
             using var world = Scenes.Make(device, 1280, 720);
             if (!Scenes.LoadInPlay(world, scene)) return 2;
+            // The same collection the window host makes after a load's first frame: its pause is printed with the rest.
+            var pause = System.Diagnostics.Stopwatch.StartNew();
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            pause.Stop();
             var info = GC.GetGCMemoryInfo(GCKind.Any);
+            long live = GC.GetTotalMemory(false);
             var walk = new HeapWalk();
             walk.Root("world", world);
             walk.Root("device", device);
@@ -47,8 +51,8 @@ internal static class HeapBench
             }
             walk.Run();
             var inv = CultureInfo.InvariantCulture;
-            Console.WriteLine(string.Format(inv, "{0} in play: heap {1:0.0} MiB, fragmented {2:0.0} MiB, committed {3:0.0} MiB, live by the collector {4:0.0} MiB; walked {5:0.0} MiB in {6:#,0} objects",
-                scene, Mib(info.HeapSizeBytes), Mib(info.FragmentedBytes), Mib(info.TotalCommittedBytes), Mib(GC.GetTotalMemory(false)), Mib(walk.TotalBytes), walk.Objects));
+            Console.WriteLine(string.Format(inv, "{0} in play: heap {1:0.0} MiB, fragmented {2:0.0} MiB, committed {3:0.0} MiB, live by the collector {4:0.0} MiB (compacting collection {7:0.0} ms); walked {5:0.0} MiB in {6:#,0} objects",
+                scene, Mib(info.HeapSizeBytes), Mib(info.FragmentedBytes), Mib(info.TotalCommittedBytes), Mib(live), Mib(walk.TotalBytes), walk.Objects, pause.Elapsed.TotalMilliseconds));
             Console.WriteLine("by type (KiB, objects):");
             foreach (var (name, bytes, count) in walk.ByType(top)) Console.WriteLine(string.Format(inv, "  {0,9:#,0.0} {1,8:#,0}  {2}", bytes / 1024.0, count, name));
             Console.WriteLine("by holder (KiB, objects):");
