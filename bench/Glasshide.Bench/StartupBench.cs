@@ -60,7 +60,8 @@ internal static class StartupBench
                     }
                     if (r == 0) firsts[c] = s;
                     seconds[c].Add(s);
-                    peaks[c].Add(peak);
+                    // A run over before the first 10 ms read has no figure: left out, not counted as 0 MiB.
+                    if (peak > 0) peaks[c].Add(peak);
                 }
             }
             var inv = CultureInfo.InvariantCulture;
@@ -73,8 +74,11 @@ internal static class StartupBench
                     continue;
                 }
                 var t = Stats.Of(seconds[c]);
-                Console.WriteLine(string.Format(inv, "  {0,-42} median {1:0.000} s (min {2:0.000}, first run {3:0.000}), peak memory {4:0} MiB",
-                    cases[c].Name, t.Median, seconds[c].Min(), firsts[c], Stats.Of(peaks[c]).Median));
+                var memory = peaks[c].Count > 0
+                    ? string.Format(inv, "peak memory {0:0} MiB", Stats.Of(peaks[c]).Median)
+                    : "peak memory not read (each run ended before the first read, 10 ms in)";
+                Console.WriteLine(string.Format(inv, "  {0,-42} median {1:0.000} s (min {2:0.000}, first run {3:0.000}), {4}",
+                    cases[c].Name, t.Median, seconds[c].Min(), firsts[c], memory));
             }
             var keep = Args.Text(args, "--shot");
             var shot = Path.Combine(scratch, "shot.png");
