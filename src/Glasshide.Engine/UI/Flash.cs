@@ -49,31 +49,25 @@ public sealed class Flash : Behaviour
     /// <summary>Shows the object with <paramref name="text"/> on its first text widget.</summary>
     public void Show(string text)
     {
-        Collect();
-        for (int i = 0; i < looks.Count; i++)
-        {
-            if (looks[i].Widget is TextWidget t)
-            {
-                t.Text = text;
-                break;
-            }
-        }
+        if (FirstText() is { } t) t.Text = text;
         Show();
     }
 
     /// <summary>Shows the object with <paramref name="text"/> on its first text widget, copied there without making a string.</summary>
     public void Show(ReadOnlySpan<char> text)
     {
+        FirstText()?.SetText(text);
+        Show();
+    }
+
+    private TextWidget? FirstText()
+    {
         Collect();
         for (int i = 0; i < looks.Count; i++)
         {
-            if (looks[i].Widget is TextWidget t)
-            {
-                t.SetText(text);
-                break;
-            }
+            if (looks[i].Widget is TextWidget t) return t;
         }
-        Show();
+        return null;
     }
 
     /// <summary>Shows the object with its widget placed at <paramref name="offset"/> (its <see cref="Widget.Offset"/>).</summary>

@@ -140,17 +140,11 @@ public sealed class score : Behaviour
     /// <inheritdoc/>
     protected override void OnDisable() => countUps.Clear();
 
-    private ReadOnlySpan<char> Format(string label, float value)
+    // The label and the number as a whole (the "0" format rounds a float's halves away from zero), in the kept buffer.
+    private ReadOnlySpan<char> Format<T>(string label, T value) where T : ISpanFormattable
     {
         label.CopyTo(formatted);
         value.TryFormat(formatted.AsSpan(label.Length), out int written, "0", CultureInfo.InvariantCulture);
-        return formatted.AsSpan(0, label.Length + written);
-    }
-
-    private ReadOnlySpan<char> Format(string label, int value)
-    {
-        label.CopyTo(formatted);
-        value.TryFormat(formatted.AsSpan(label.Length), out int written, default, CultureInfo.InvariantCulture);
         return formatted.AsSpan(0, label.Length + written);
     }
 
