@@ -19,7 +19,7 @@ public sealed partial class PhysicsWorld
     {
         if (rb.Anchor != null) return;
         EnsureSpace();
-        var a = new PhysicsAnchor(space!.CreateRigidBody(), rb, null);
+        var a = new PhysicsAnchor(NewBody(moving: true), rb, null);
         a.Body.BeginCollide += contacts.OnBegin;
         a.Body.MotionType = MotionType.Static;
         a.Rest();
@@ -39,7 +39,7 @@ public sealed partial class PhysicsWorld
         var anchor = rb?.Anchor;
         if (anchor == null)
         {
-            anchor = c.LoneAnchor ??= new PhysicsAnchor(space!.CreateRigidBody(), null, c);
+            anchor = c.LoneAnchor ??= new PhysicsAnchor(NewBody(moving: false), null, c);
             anchor.ApplySettings();
             anchors.EnsureCapacity(anchors.Count + ++dormantAnchors);
         }
@@ -56,6 +56,7 @@ public sealed partial class PhysicsWorld
         // The frame is set again when the collider goes live, on whichever body owns it then.
         anchor.ShapeFrame(c, axis, out var offset, out var turn);
         c.Shape = new ColliderShape(c, primitive, offset, turn);
+        shapedColliders++;
     }
 
     /// <summary>The rigid body on the collider's object or its nearest parent that has one, live or not.</summary>

@@ -56,8 +56,9 @@ public sealed partial class PhysicsWorld
     internal void ReleaseCollider(Collider c)
     {
         RemoveCollider(c);
-        if (c.LoneAnchor != null && space != null) space.Remove(c.LoneAnchor.Body);
+        if (c.LoneAnchor != null && space != null) RemoveFromSpace(c.LoneAnchor.Body, moving: false);
         c.LoneAnchor = null;
+        if (c.Shape != null) shapedColliders--;
         c.Shape = null;
     }
 
@@ -67,7 +68,7 @@ public sealed partial class PhysicsWorld
         var a = rb.Anchor;
         if (a == null)
         {
-            a = new PhysicsAnchor(space!.CreateRigidBody(), rb, null);
+            a = new PhysicsAnchor(NewBody(moving: true), rb, null);
             a.Body.BeginCollide += contacts.OnBegin;
             rb.Anchor = a;
         }
@@ -114,8 +115,39 @@ public sealed partial class PhysicsWorld
     internal void ReleaseBody(RigidBody rb)
     {
         RemoveBody(rb);
-        if (rb.Anchor != null && space != null) space.Remove(rb.Anchor.Body);
+        if (rb.Anchor != null && space != null) RemoveFromSpace(rb.Anchor.Body, moving: true);
         rb.Anchor = null;
+    }
+
+    /// <summary>A new body of the space, with room for the links and contacts it will have.</summary>
+    private Jitter2.Dynamics.RigidBody NewBody(bool moving)
+    {
+        var body = space!.CreateRigidBody();
+        SpaceRoom.ForBody(body);
+        bodiesInSpace++;
+        if (moving) movingBodies++;
+        return body;
+    }
+
+    private void RemoveFromSpace(Jitter2.Dynamics.RigidBody body, bool moving)
+    {
+        space!.Remove(body);
+        bodiesInSpace--;
+        if (moving) movingBodies--;
+    }
+
+    /// <summary>
+    /// Gives the space room for as many bodies, shapes and contacts as it has held (bodies waiting in pools
+    /// included), so that play never grows its bookkeeping; done again only when it holds more than before.
+    /// </summary>
+    private void ReserveRoom()
+    {
+        int shapes = shapedColliders;
+        if (bodiesInSpace <= roomBodies && movingBodies <= roomMoving && shapes <= roomShapes) return;
+        roomBodies = Math.Max(roomBodies, bodiesInSpace);
+        roomMoving = Math.Max(roomMoving, movingBodies);
+        roomShapes = Math.Max(roomShapes, shapes);
+        SpaceRoom.ForSpace(space!, roomBodies, roomMoving, roomShapes, ContactsPerMovingBody * roomMoving + SpareContacts);
     }
 
     internal void AddWheel(PhysicsWheel w)
@@ -167,7 +199,7 @@ public sealed partial class PhysicsWorld
             a = c.LoneAnchor;
             if (a == null)
             {
-                a = new PhysicsAnchor(space!.CreateRigidBody(), null, c);
+                a = new PhysicsAnchor(NewBody(moving: false), null, c);
                 a.ApplySettings();
                 c.LoneAnchor = a;
             }
@@ -181,6 +213,7 @@ public sealed partial class PhysicsWorld
         var scale = c.Transform.LossyScale;
         if (c.Shape == null || c.ShapeDirty || scale != c.BuiltScale)
         {
+            if (c.Shape == null) shapedColliders++;
             var primitive = c.CreatePrimitive(scale, out var axis);
             c.Axis = axis;
             c.BuiltScale = scale;

@@ -11,6 +11,7 @@ public sealed partial class PhysicsWorld
     {
         if (space == null) return;
         EnsureReady();
+        ReserveRoom();
         for (int i = 0; i < anchors.Count; i++) anchors[i].BeginStep(dt);
         if (wheels.Count > 0)
         {

@@ -19,6 +19,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Penetrations deeper than this are refined with the slower exact method.</summary>
     private const float EpaThreshold = 0.01f;
 
+    /// <summary>Contacts the space keeps room for per body that can move (a small body touching the ground, walls and a few others), and beyond those.</summary>
+    private const int ContactsPerMovingBody = 6, SpareContacts = 16;
+
     private readonly World world;
     private readonly List<Collider> colliders = new();
     private readonly List<PhysicsAnchor> anchors = new();
@@ -37,6 +40,8 @@ public sealed partial class PhysicsWorld
     private bool deterministic = true;
     private bool ownersDirty, scalesDirty;
     private int nextPairId;
+    private int bodiesInSpace, movingBodies, shapedColliders;
+    private int roomBodies, roomMoving, roomShapes;
 
     internal PhysicsWorld(World world) => this.world = world;
 

@@ -160,6 +160,33 @@ public class AllocationTests
     }
 
     [Fact]
+    public void Firing_at_the_rifle_s_pace_allocates_nothing_once_the_casings_have_piled_up_before()
+    {
+        // Casings land on the ground and on one another, and go back to their pool while others still lie there: the
+        // physics space's contacts, links and islands reach new highs long after the first shots. Counted after the
+        // first minute of such play, over as long again.
+        using var p = InPlay();
+        var s = p.Score;
+        for (int i = 0; i < 3000; i++)
+        {
+            if (i % 90 == 0) p.Hunter.clikban();
+            p.Host.RunFrame();
+        }
+        var allocating = new List<(long Frame, long Bytes)>();
+        for (int i = 0; i < 4500; i++)
+        {
+            if (i % 90 == 0) p.Hunter.clikban();
+            string shown = s.diem!.Text, round = s.round!.Text;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            p.Host.RunFrame();
+            long used = GC.GetAllocatedBytesForCurrentThread() - before;
+            // A new score or round text is made when it changes; every other frame makes nothing.
+            if (used > 0 && ReferenceEquals(shown, s.diem.Text) && ReferenceEquals(round, s.round.Text)) allocating.Add((p.Host.Frames, used));
+        }
+        Assert.True(allocating.Count == 0, "frames that allocated: " + string.Join(", ", allocating.Take(10).Select(a => $"{a.Frame}: {a.Bytes} B")));
+    }
+
+    [Fact]
     public void Three_hundred_frames_of_play_allocate_not_a_byte_in_all()
     {
         using var p = InPlay();
