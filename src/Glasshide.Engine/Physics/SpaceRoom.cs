@@ -9,11 +9,12 @@ using JWorld = Jitter2.World;
 namespace Glasshide.Engine.Physics;
 
 /// <summary>
-/// Gives the physics space's own bookkeeping room ahead, when a scene is built, so that play never grows it: the
-/// space keeps its contacts, islands and body links in lists and pools that start empty and grow the first time a
-/// new high is reached (a casing's first touch of another body, one more contact alive at once than ever before),
-/// and offers no way to size them. They are reached by name; should a later version of the space rename one, that
-/// part is left as it is (the space still works, it only grows in play again) and the allocation tests show it.
+/// Gives the physics space's own bookkeeping room ahead, at the first step after bodies were made (a scene's build,
+/// objects waiting in pools included), so that play never grows it: the space keeps its contacts, islands and body
+/// links in lists and pools that start empty and grow the first time a new high is reached (a casing's first touch
+/// of another body, one more contact alive at once than ever before), and offers no way to size them. They are
+/// reached by name; should a later version of the space rename one, that part is left as it is (the space still
+/// works, it only grows in play again) and <see cref="Missing"/> says which.
 /// </summary>
 internal static class SpaceRoom
 {
@@ -27,8 +28,8 @@ internal static class SpaceRoom
     /// <summary>Bodies an island keeps room for.</summary>
     public const int IslandBodies = 8;
 
-    /// <summary>Set when a part of the space could not be reached; the rest is still sized.</summary>
-    public static bool Incomplete { get; private set; }
+    /// <summary>Why the last part of the space that could not be reached was left as it is; null while every part was sized.</summary>
+    public static string? Missing { get; private set; }
 
     /// <summary>Room on a new body for its links to other moving bodies, its contacts and its island's members.</summary>
     public static void ForBody(JBody body)
@@ -80,13 +81,14 @@ internal static class SpaceRoom
         });
         Try(space, w =>
         {
-            // Shared by every space in the process: the search that splits an island in two.
+            // The search that splits an island in two and the tree's own query stack are kept per thread, shared by
+            // every space stepped on it, and made at their first use: made here if this thread has none yet.
             var helper = typeof(JWorld).Assembly.GetType(IslandHelper) ?? throw new TypeLoadException(IslandHelper);
-            // One the space has not made yet is sized at the next scene.
-            (StaticField(helper, "leftSearchQueue") as Queue<JBody>)?.EnsureCapacity(moving);
-            (StaticField(helper, "rightSearchQueue") as Queue<JBody>)?.EnsureCapacity(moving);
-            (StaticField(helper, "visitedBodiesLeft") as List<JBody>)?.EnsureCapacity(moving);
-            (StaticField(helper, "visitedBodiesRight") as List<JBody>)?.EnsureCapacity(moving);
+            SharedQueue(helper, "leftSearchQueue", moving);
+            SharedQueue(helper, "rightSearchQueue", moving);
+            SharedList(helper, "visitedBodiesLeft", moving);
+            SharedList(helper, "visitedBodiesRight", moving);
+            SharedStack(typeof(DynamicTree), "_stack", 2 * shapes + 2);
         });
         Try(space.DynamicTree, t =>
         {
@@ -101,7 +103,7 @@ internal static class SpaceRoom
         try { reserve(target); }
         catch (Exception e) when (e is MissingMemberException or TypeLoadException or InvalidCastException or NotSupportedException or TargetInvocationException)
         {
-            Incomplete = true;
+            Missing = e.Message;
         }
     }
 
@@ -114,7 +116,29 @@ internal static class SpaceRoom
         FieldOf(owner.GetType(), name, BindingFlags.Instance).GetValue(owner) ?? throw new MissingFieldException(owner.GetType().FullName, name);
 
     [DynamicDependency(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields, IslandHelper, "Jitter2")]
-    private static object? StaticField(Type owner, string name) => FieldOf(owner, name, BindingFlags.Static).GetValue(null);
+    [DynamicDependency(DynamicallyAccessedMemberTypes.NonPublicFields, typeof(DynamicTree))]
+    private static FieldInfo SharedField(Type owner, string name) => FieldOf(owner, name, BindingFlags.Static);
+
+    private static void SharedQueue(Type owner, string name, int capacity)
+    {
+        var field = SharedField(owner, name);
+        if (field.GetValue(null) is Queue<JBody> queue) queue.EnsureCapacity(capacity);
+        else field.SetValue(null, new Queue<JBody>(capacity));
+    }
+
+    private static void SharedList(Type owner, string name, int capacity)
+    {
+        var field = SharedField(owner, name);
+        if (field.GetValue(null) is List<JBody> list) list.EnsureCapacity(capacity);
+        else field.SetValue(null, new List<JBody>(capacity));
+    }
+
+    private static void SharedStack(Type owner, string name, int capacity)
+    {
+        var field = SharedField(owner, name);
+        if (field.GetValue(null) is Stack<int> stack) stack.EnsureCapacity(capacity);
+        else field.SetValue(null, new Stack<int>(capacity));
+    }
 
     [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "The space's fields read here are kept by the dependencies on the readers.")]
     private static FieldInfo FieldOf(Type owner, string name, BindingFlags kind) =>
