@@ -63,22 +63,23 @@ internal static class SpaceRoom
         });
         Try(space, w =>
         {
-            EnsureListCapacity(Field(w, "sortedContacts"), contacts);
             DispatchArbiters(w).EnsureCapacity(contacts);
             RetiredArbiters(w).EnsureCapacity(contacts);
             CcdContacts(w).EnsureCapacity(contacts);
             CcdPairs(w).EnsureCapacity(contacts);
-            EnsureBag(Field(w, "deferredArbiters"), contacts);
         });
         Try(space, w =>
         {
             IslandPool(w).EnsureCapacity(bodies);
             HandleToIsland(w).EnsureCapacity(bodies);
-            EnsureListCapacity(Field(w, "islandRanges"), bodies);
             CcdBodies(w).EnsureCapacity(moving);
             CcdBodySet(w).EnsureCapacity(moving);
             CcdShapes(w).EnsureCapacity(moving);
         });
+        // Reached through reflection, each on its own: one that cannot be reached leaves the others sized.
+        Try(space, w => EnsureBag(Field(w, "deferredArbiters"), contacts));
+        Try(space, w => EnsureListCapacity(Field(w, "sortedContacts"), contacts));
+        Try(space, w => EnsureListCapacity(Field(w, "islandRanges"), bodies));
         Try(space, w =>
         {
             // The search that splits an island in two and the tree's own query stack are kept per thread, shared by
@@ -94,8 +95,8 @@ internal static class SpaceRoom
         {
             // A removed shape frees its leaf and the branch above it.
             FreeNodes(t).EnsureCapacity(2 * shapes + 2);
-            EnsureBag(Field(t, "movedProxies"), shapes);
         });
+        Try(space.DynamicTree, t => EnsureBag(Field(t, "movedProxies"), shapes));
     }
 
     private static void Try<T>(T target, Action<T> reserve)
@@ -145,7 +146,8 @@ internal static class SpaceRoom
         owner.GetField(name, kind | BindingFlags.Public | BindingFlags.NonPublic) ?? throw new MissingFieldException(owner.FullName, name);
 
     // A list of an element type the space keeps to itself: its capacity is set through the list's own property.
-    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "A list's public properties are kept.")]
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicProperties, typeof(List<>))]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "A list's public properties are kept by the dependency above.")]
     private static void EnsureListCapacity(object list, int capacity)
     {
         var property = list.GetType().GetProperty("Capacity") ?? throw new MissingMemberException(list.GetType().FullName, "Capacity");
