@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Glasshide.Engine.Rendering;
 
 namespace Glasshide.Engine.Raylib;
@@ -50,13 +49,8 @@ internal static unsafe class FrameReadback
         if (!resolved)
         {
             resolved = true;
-            if (NativeLibrary.TryLoad("raylib", typeof(Raylib_cs.Raylib).Assembly, null, out var library)
-                && NativeLibrary.TryGetExport(library, "glad_glReadPixels", out var slot))
-            {
-                readPixelsSlot = slot;
-            }
+            readPixelsSlot = GlExports.Slot("glad_glReadPixels");
         }
-        // The loader fills its slots when the window's context is made; read the slot each time, not once.
-        return readPixelsSlot == 0 ? null : (delegate* unmanaged<int, int, int, int, uint, uint, void*, void>)*(nint*)readPixelsSlot;
+        return (delegate* unmanaged<int, int, int, int, uint, uint, void*, void>)GlExports.Read(readPixelsSlot);
     }
 }

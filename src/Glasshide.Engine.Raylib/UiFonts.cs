@@ -115,36 +115,19 @@ internal sealed class UiFonts : IDisposable
         return Load(i, wantBold);
     }
 
-    private Font Load(int sizeIndex, bool wantBold)
+    private unsafe Font Load(int sizeIndex, bool wantBold)
     {
         var set = wantBold ? bold : regular;
         if (set[sizeIndex] is { } loaded) return loaded;
-        var list = codePoints.ToArray();
-        Array.Sort(list);
-        var font = Raylib_cs.Raylib.LoadFontEx(wantBold ? boldPath! : regularPath!, Sizes[sizeIndex], list, list.Length);
-        if (!Raylib_cs.Raylib.IsFontValid(font) || font.GlyphCount == 0)
+        var glyphs = LoadGlyphs(wantBold, Sizes[sizeIndex], out int count);
+        if (FontAtlas.Build(glyphs, count, Sizes[sizeIndex]) is not { } font)
         {
             builtIn = true;
             return Raylib_cs.Raylib.GetFontDefault();
         }
         Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        DropGlyphImages(font);
         set[sizeIndex] = font;
         return font;
-    }
-
-    /// <summary>
-    /// Frees the loader's copy of every glyph's pixels: drawing reads only the atlas texture and the rectangles,
-    /// and the copies would stay in memory for as long as the font does.
-    /// </summary>
-    private static unsafe void DropGlyphImages(Font font)
-    {
-        for (int i = 0; i < font.GlyphCount; i++)
-        {
-            if (font.Glyphs[i].Image.Data == null) continue;
-            Raylib_cs.Raylib.UnloadImage(font.Glyphs[i].Image);
-            font.Glyphs[i].Image = default;
-        }
     }
 
     /// <summary>

@@ -60,6 +60,7 @@ internal sealed class WindowDevices : IHostDevices
             return false;
         }
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeHeap.ReturnLargeBlocks();
         // Frames go on while the window is minimised (slowly, see EndFrame), so a quit signal is still
         // answered: raylib otherwise waits inside its event poll until the window comes back.
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);

@@ -41,6 +41,7 @@ internal sealed class SceneDrawer : IDisposable
     private readonly EngineMesh shadowQuad = MeshRecipes.Plane(1, 1, 1);
     private readonly ParticleBatch particles = new();
     private readonly LightSetup lights = new();
+    private readonly DrawFlusher flusher = new();
     private readonly EngineMaterial fallback = new("default");
     private readonly EngineMaterial shadowMaterial;
 
@@ -326,6 +327,7 @@ internal sealed class SceneDrawer : IDisposable
             DrawOne(program, ref item);
             if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
             LastTriangles += item.Mesh.TriangleCount;
+            flusher.Sent(item.Mesh.TriangleCount);
         }
     }
 
