@@ -139,23 +139,19 @@ internal sealed class UiFonts : IDisposable
         count = 0;
         string? path = wantBold ? boldPath : regularPath;
         if (builtIn || path == null) return null;
-        byte[] file;
-        try
-        {
-            file = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
+        // Read into native memory: a size first needed in play would otherwise put the whole face file (some
+        // 700 KB) on the collector's heap.
+        int length = 0;
+        byte* file = Raylib_cs.Raylib.LoadFileData(path, ref length);
+        if (file == null) return null;
         var list = codePoints.ToArray();
         Array.Sort(list);
         GlyphInfo* glyphs;
-        fixed (byte* data = file)
         fixed (int* cps = list)
         {
-            glyphs = Raylib_cs.Raylib.LoadFontData(data, file.Length, size, cps, list.Length, FontType.Default);
+            glyphs = Raylib_cs.Raylib.LoadFontData(file, length, size, cps, list.Length, FontType.Default);
         }
+        Raylib_cs.Raylib.UnloadFileData(file);
         if (glyphs != null) count = list.Length;
         return glyphs;
     }
